@@ -1,0 +1,3 @@
+namespace Stationhouse.Content;
+/// <summary>Assembly marker.</summary>
+public static class AssemblyMarker { }

@@ -1,0 +1,3 @@
+namespace Stationhouse.Game;
+/// <summary>Assembly marker.</summary>
+public static class AssemblyMarker { }
