@@ -195,6 +195,16 @@ public sealed class RoutineScheduler
         _invokes.RemoveAll(static e => e.Cancelled);
     }
 
+    /// <summary>A routine that waits on another goes on in the same phase the other one ends in.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (!w.IsDone && w.Kind == Routine.WaitKind.Condition && ReferenceEquals(w.Condition, finished)) Advance(w);
+        }
+    }
+
     /// <summary>Runs a routine to its next yield and records what it waits for.</summary>
     private void Advance(Routine r)
     {
@@ -214,7 +224,12 @@ public sealed class RoutineScheduler
             if (!moved)
             {
                 r.Frames.Pop();
-                if (r.Frames.Count == 0) { Finish(r); return; }
+                if (r.Frames.Count == 0)
+                {
+                    Finish(r);
+                    ResumeWaitersOf(r);
+                    return;
+                }
                 continue;
             }
             switch (top.Current)
