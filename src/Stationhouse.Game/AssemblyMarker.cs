@@ -1,3 +1,0 @@
-namespace Stationhouse.Game;
-/// <summary>Assembly marker.</summary>
-public static class AssemblyMarker { }

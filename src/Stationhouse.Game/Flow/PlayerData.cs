@@ -1,0 +1,194 @@
+using Stationhouse.Platform;
+using Stationhouse.Platform.Storage;
+
+namespace Stationhouse.Game.Flow;
+
+/// <summary>
+/// The player profile: the one place that knows the persistent keys, their kinds and defaults.
+/// It holds no copies: every property read is a store read and every write a store write, so what one
+/// component writes every other sees at once. Created once per run and kept across scene reloads.
+/// </summary>
+public sealed class PlayerData
+{
+    private readonly IKeyValueStore _store;
+    private readonly Func<int> _sceneCount;
+
+    private PlayerData(IKeyValueStore store, Func<int> sceneCount)
+    {
+        _store = store;
+        _sceneCount = sceneCount;
+    }
+
+    /// <summary>The profile, once created.</summary>
+    public static PlayerData Instance { get; private set; } = null!;
+
+    /// <summary>Creates the profile over the engine's store unless one already exists over it.</summary>
+    public static void Create(Engine engine)
+    {
+        // A new engine (a test, a tool) brings a new store: the profile follows it.
+        if (Instance is not null && ReferenceEquals(Instance._store, engine.Store)) return;
+        Instance = new PlayerData(engine.Store, () => engine.SceneCount);
+    }
+
+    // ---- the keys ------------------------------------------------------------------------
+
+    public int CellPolicemanCount { get => GetInt("CellPolicemanCount", 0); set => SetInt("CellPolicemanCount", value); }
+    public float CellPolicemanSpeedUpgradeCount { get => GetFloat("CellPolicemanSpeedUpgradeCount", 0f); set => SetFloat("CellPolicemanSpeedUpgradeCount", value); }
+    public float CellPolicemanNavMeshSpeed { get => GetFloat("CellPolicemanNavMeshSpeed", 4f); set => SetFloat("CellPolicemanNavMeshSpeed", value); }
+    public float DetectiveNavMeshSpeed { get => GetFloat("DetectiveNavMeshSpeed", 4f); set => SetFloat("DetectiveNavMeshSpeed", value); }
+    public float AttractorRadius { get => GetFloat("AttractorRadius", 3f); set => SetFloat("AttractorRadius", value); }
+    public float PlayerSpeed { get => GetFloat("PlayerSpeed", 4f); set => SetFloat("PlayerSpeed", value); }
+    public int DetectiveCount { get => GetInt("DetectiveCount", 0); set => SetInt("DetectiveCount", value); }
+    public float DetectiveSpeedUpgradeCount { get => GetFloat("DetectiveSpeedUpgradeCount", 0f); set => SetFloat("DetectiveSpeedUpgradeCount", value); }
+    public int PlayerSpeedUpgradeCount { get => GetInt("PlayerSpeedUpgradeCount", 0); set => SetInt("PlayerSpeedUpgradeCount", value); }
+    public int PlayerMagnetRadiusUpgradeCount { get => GetInt("PlayerMagnetRadiusUpgradeCount", 0); set => SetInt("PlayerMagnetRadiusUpgradeCount", value); }
+    public int FootballTableUpgradeCount { get => GetInt("FootballTableUpgradeCount", 0); set => SetInt("FootballTableUpgradeCount", value); }
+
+    /// <summary>Saved under "InterrogationRoomUpgrade" (without "Count"): the key is part of saved profiles.</summary>
+    public int InterrogationRoomUpgradeCount { get => GetInt("InterrogationRoomUpgrade", 0); set => SetInt("InterrogationRoomUpgrade", value); }
+
+    public int CurrentLevel { get => GetInt("CurrentLevel", 1); set => SetInt("CurrentLevel", value); }
+    public string LevelData { get => _store.GetString("LevelData", ""); set => _store.SetString("LevelData", value); }
+    public int CurrentDisplayedLevel { get => GetInt("CurrentDisplayedLevel", 1); set => SetInt("CurrentDisplayedLevel", value); }
+    public int EarnedPoints { get => GetInt("EarnedPoints", 0); set => SetInt("EarnedPoints", value); }
+    public int EarnedPointsLevel { get => GetInt("EarnedPointsLevel", 1); set => SetInt("EarnedPointsLevel", value); }
+    public int EarnedPointsTotal { get => GetInt("EarnedPointsTotal", 0); set => SetInt("EarnedPointsTotal", value); }
+
+    /// <summary>Stored as an int: any non-zero value reads as on.</summary>
+    public bool IsVibrationActive { get => GetInt("IsVibrationActive", 1) != 0; set => SetInt("IsVibrationActive", value ? 1 : 0); }
+
+    /// <summary>Entries into core play, saved under "PlayedLevelsCount".</summary>
+    public int LevelsCount { get => GetInt("PlayedLevelsCount", 0); set => SetInt("PlayedLevelsCount", value); }
+
+    public string PlayerName { get => _store.GetString("PlayerName", "Player"); set => _store.SetString("PlayerName", value); }
+    public int SpeedMultiplierLevel { get => GetInt("SpeedMultiplierLevel", 0); set => SetInt("SpeedMultiplierLevel", value); }
+    public int StrengthMultiplierLevel { get => GetInt("StrengthMultiplierLevel", 0); set => SetInt("StrengthMultiplierLevel", value); }
+    public int MagnetPowerMultiplierLevel { get => GetInt("MagnetPowerMultiplierLevel", 0); set => SetInt("MagnetPowerMultiplierLevel", value); }
+    public int FootballTableSpeed { get => GetInt("FootballTableSpeed", 1); set => SetInt("FootballTableSpeed", value); }
+    public int InterrogareMoneySpeed { get => GetInt("InterrogareMoneySpeed", 1); set => SetInt("InterrogareMoneySpeed", value); }
+
+    // ---- operations ----------------------------------------------------------------------
+
+    public void AddPoints(int points) => EarnedPoints += points;
+
+    /// <summary>Takes money without a check; the wallet is the checked way to spend.</summary>
+    public void SpendPoints(int points) => EarnedPoints -= points;
+
+    public void IncrementLevelsCount() => LevelsCount += 1;
+    public void IncrementRealLevel() => CurrentLevel += 1;
+    public void IncrementDisplayedLevel() => CurrentDisplayedLevel += 1;
+
+    /// <summary>The displayed level always counts on; the real level stops at the number of scenes.</summary>
+    public void IncrementLevel()
+    {
+        CurrentDisplayedLevel += 1;
+        if (_sceneCount() - 1 >= CurrentLevel) CurrentLevel += 1;
+    }
+
+    public void CellCopSpeedUpgrade() => CellPolicemanSpeedUpgradeCount += 1f;
+    public void DetectiveSpeedUpgrade() => DetectiveSpeedUpgradeCount += 1f;
+
+    /// <summary>Writes every reset value in the fixed order; the money level and the total earned stay.</summary>
+    public void ClearState()
+    {
+        SetInt("CellPolicemanCount", 0);
+        SetFloat("CellPolicemanSpeedUpgradeCount", 0f);
+        SetFloat("CellPolicemanNavMeshSpeed", 4f);
+        SetInt("DetectiveCount", 0);
+        SetFloat("DetectiveSpeedUpgradeCount", 0f);
+        SetFloat("DetectiveNavMeshSpeed", 4f);
+        SetInt("PlayerSpeedUpgradeCount", 0);
+        SetFloat("PlayerSpeed", 4f);
+        SetInt("PlayerMagnetRadiusUpgradeCount", 0);
+        SetFloat("AttractorRadius", 3f);
+        SetInt("CurrentLevel", 1);
+        SetInt("CurrentDisplayedLevel", 1);
+        SetInt("IsVibrationActive", 1);
+        SetInt("PlayedLevelsCount", 0);
+        SetInt("EarnedPoints", 0);
+        SetInt("SpeedMultiplierLevel", 0);
+        SetInt("StrengthMultiplierLevel", 0);
+        SetInt("MagnetPowerMultiplierLevel", 0);
+        _store.SetString("PlayerName", "Player");
+        _store.SetString("LevelData", "");
+        SetInt("FootballTableSpeed", 1);
+        SetInt("FootballTableUpgradeCount", 0);
+        SetInt("InterrogareMoneySpeed", 1);
+        SetInt("InterrogationRoomUpgrade", 0);
+        SetInt("Tutorial_1", 0);
+        SetInt("Tutorial_2", 0);
+        SetInt("Tutorial_3", 0);
+        SetInt("Tutorial_4", 0);
+    }
+
+    // ---- upgrade pricing -----------------------------------------------------------------
+
+    /// <summary>The item's stored level; 1 for a value outside the enumeration.</summary>
+    public int GetUpgradeLevel(Enums.UpgradeItem item) => item switch
+    {
+        Enums.UpgradeItem.Speed => SpeedMultiplierLevel,
+        Enums.UpgradeItem.Strength => StrengthMultiplierLevel,
+        Enums.UpgradeItem.MagnetPower => MagnetPowerMultiplierLevel,
+        _ => 1,
+    };
+
+    /// <summary>The multiplier per level raised to the level, in single precision; never 0.</summary>
+    public float GetUpgradeMultiplier(Enums.UpgradeItem item)
+    {
+        var p = WorldParametersManager.Instance;
+        float perLevel;
+        switch (item)
+        {
+            case Enums.UpgradeItem.Speed: perLevel = p?.baseSpeedMultiplierPerLevel ?? 1.05f; break;
+            case Enums.UpgradeItem.Strength: perLevel = p?.baseStrengthMultiplierPerLevel ?? 1.05f; break;
+            case Enums.UpgradeItem.MagnetPower: perLevel = p?.baseMagnetPowerMultiplierPerLevel ?? 1.05f; break;
+            default: return 1f;
+        }
+        int level = GetUpgradeLevel(item);
+        float m = 1f;
+        for (int i = 0; i < level; i++) m *= perLevel;
+        return m == 0f ? 1f : m;
+    }
+
+    /// <summary>The price of the item's next level; 0 for a value outside the enumeration.</summary>
+    public int GetUpgradePrice(Enums.UpgradeItem item)
+    {
+        var p = WorldParametersManager.Instance;
+        return item switch
+        {
+            Enums.UpgradeItem.Speed => MultiPrice(p?.baseSpeedUpgradePrice ?? 100, p?.baseSpeedStepPricePerLevel ?? 25, SpeedMultiplierLevel),
+            Enums.UpgradeItem.Strength => MultiPrice(p?.baseStrengthUpgradePrice ?? 100, p?.baseStrengthStepPricePerLevel ?? 25, StrengthMultiplierLevel),
+            Enums.UpgradeItem.MagnetPower => MultiPrice(p?.baseMagnetPowerUpgradePrice ?? 100, p?.baseMagnetStepPricePerLevel ?? 25, MagnetPowerMultiplierLevel),
+            _ => 0,
+        };
+    }
+
+    /// <summary>Adds one level to the item; nothing for a value outside the enumeration.</summary>
+    public void UpgradeLevel(Enums.UpgradeItem item)
+    {
+        switch (item)
+        {
+            case Enums.UpgradeItem.Speed: SpeedMultiplierLevel += 1; break;
+            case Enums.UpgradeItem.Strength: StrengthMultiplierLevel += 1; break;
+            case Enums.UpgradeItem.MagnetPower: MagnetPowerMultiplierLevel += 1; break;
+        }
+    }
+
+    /// <summary>base + step·1 + step·2 + … + step·n, one 32-bit addition per step (wrapping as ints do).</summary>
+    internal static int MultiPrice(int basePrice, int stepPrice, int numberOfSteps)
+    {
+        int price = basePrice;
+        unchecked
+        {
+            for (int i = 1; i <= numberOfSteps; i++) price += stepPrice * i;
+        }
+        return price;
+    }
+
+    // ---- store access --------------------------------------------------------------------
+
+    private int GetInt(string key, int def) => _store.GetInt(key, def);
+    private void SetInt(string key, int value) => _store.SetInt(key, value);
+    private float GetFloat(string key, float def) => _store.GetFloat(key, def);
+    private void SetFloat(string key, float value) => _store.SetFloat(key, value);
+}
