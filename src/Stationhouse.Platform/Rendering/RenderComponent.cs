@@ -1,8 +1,7 @@
 namespace Stationhouse.Platform;
 
 /// <summary>
-/// Base of the components the renderer looks at (meshes, figures, outlines, sprites, particles, cameras,
-/// lights). Each registers itself in the engine's <see cref="RenderRegistry"/> while it is live, so the
+/// Base of the components the renderer looks at (meshes, figures, outlines, cameras, lights). Each registers itself in the engine's <see cref="RenderRegistry"/> while it is live, so the
 /// renderer visits exactly what is enabled and active without walking the whole tree.
 /// </summary>
 public abstract class RenderComponent : Component

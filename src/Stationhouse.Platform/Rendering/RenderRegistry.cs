@@ -10,8 +10,6 @@ public sealed class RenderRegistry
     public RenderList<MeshRenderer> Meshes { get; } = new();
     public RenderList<StickFigure> Figures { get; } = new();
     public RenderList<DottedOutline> Outlines { get; } = new();
-    public RenderList<SpriteRenderer> Sprites { get; } = new();
-    public RenderList<ParticleEffect> Particles { get; } = new();
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<DirectionalLight> Lights { get; } = new();
 
@@ -34,8 +32,6 @@ public sealed class RenderRegistry
             case MeshRenderer m: Meshes.Add(m); break;
             case StickFigure f: Figures.Add(f); break;
             case DottedOutline o: Outlines.Add(o); break;
-            case SpriteRenderer s: Sprites.Add(s); break;
-            case ParticleEffect p: Particles.Add(p); break;
             case Camera cam: Cameras.Add(cam); break;
             case DirectionalLight l: Lights.Add(l); break;
         }
@@ -48,8 +44,6 @@ public sealed class RenderRegistry
             case MeshRenderer m: Meshes.Remove(m); break;
             case StickFigure f: Figures.Remove(f); break;
             case DottedOutline o: Outlines.Remove(o); break;
-            case SpriteRenderer s: Sprites.Remove(s); break;
-            case ParticleEffect p: Particles.Remove(p); break;
             case Camera cam: Cameras.Remove(cam); break;
             case DirectionalLight l: Lights.Remove(l); break;
         }

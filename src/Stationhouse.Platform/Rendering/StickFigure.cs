@@ -1,12 +1,14 @@
 using System.Numerics;
+using Stationhouse.Platform.Animation;
 
 namespace Stationhouse.Platform;
 
 /// <summary>
 /// A stick-figure character drawn from capsules and an ellipsoid head. Its look comes from a height,
 /// five body weights in blend-shape order (head size, chubbiness, fat, femininity, round head; 0–100)
-/// and a toon material; its pose is worked out after every frame's updates from how fast it moves
-/// (or a driven walk speed) and from pose targets that ease in and out.
+/// and a toon material. After every frame's updates it poses itself: from its <see cref="Animator"/>
+/// when it has one (the walk blend parameter sets the walk speed, the last trigger the pose, the
+/// carrying layer raises the arms), otherwise from how fast it moves and from pose targets set in code.
 /// </summary>
 public sealed class StickFigure : RenderComponent
 {
@@ -34,8 +36,33 @@ public sealed class StickFigure : RenderComponent
     /// <summary>Pose targets in [0, 1]; the pose eases toward them.</summary>
     public float SitTarget, CarryTarget, SlumpTarget, CheerTarget;
 
-    /// <summary>A walking speed to animate with instead of the measured one (set by an animator).</summary>
+    /// <summary>A walking speed to animate with instead of the measured one.</summary>
     public float? SpeedOverride;
+
+    /// <summary>The animator that drives the pose; found on this object or above it when left empty.</summary>
+    public Animator? Animator;
+
+    /// <summary>
+    /// The animator float that drives the walk; empty takes "Input_Magnitude" or "Magnitude",
+    /// whichever the animator has.
+    /// </summary>
+    public string? BlendParameter;
+
+    /// <summary>Walking speed a blend value of 1 stands for; 0 takes 8 for "Input_Magnitude" and 3 otherwise.</summary>
+    public float SpeedAtFullBlend;
+
+    /// <summary>Animator layer whose weight is the carrying pose; -1 for none.</summary>
+    public int CarryLayer = 1;
+
+    /// <summary>Animator layer whose weight slumps the figure (a prisoner's guilty look); -1 for none.</summary>
+    public int SlumpLayer = -1;
+
+    private static readonly int InputMagnitudeId = Animator.StringToHash("Input_Magnitude");
+    private static readonly int MagnitudeId = Animator.StringToHash("Magnitude");
+    private int _blendId;
+    private string? _blendIdFor;
+    private int _lastTriggerSerial = -1;
+    private StickFigurePoseTargets _triggerTargets;
 
     private readonly float[] _weights = new float[BlendShapeCount];
     private StickFigureBody _body;
@@ -85,10 +112,53 @@ public sealed class StickFigure : RenderComponent
     /// <summary>Sets the pose outright (tools, tests, still figures), skipping the easing.</summary>
     public void SetPose(in StickFigurePose pose) => _pose = pose;
 
+    protected override void Awake()
+    {
+        Animator ??= GetComponentInParent<Animator>(includeInactive: true);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
         _hasLast = false;
+    }
+
+    // Reads the animator into the pose targets; answers the walk speed the blend stands for, if any.
+    private float? ReadAnimator(Animator a)
+    {
+        if (a.TriggerSerial != _lastTriggerSerial)
+        {
+            _lastTriggerSerial = a.TriggerSerial;
+            _triggerTargets = StickFigurePoseTargets.ForTrigger(a.LastTrigger);
+        }
+        SitTarget = _triggerTargets.Sit;
+        CheerTarget = _triggerTargets.Cheer;
+        SlumpTarget = MathF.Max(_triggerTargets.Slump, SlumpLayer >= 0 ? a.GetLayerWeight(SlumpLayer) : 0f);
+        CarryTarget = CarryLayer >= 0 ? a.GetLayerWeight(CarryLayer) : 0f;
+
+        int id;
+        float full = SpeedAtFullBlend;
+        if (!string.IsNullOrEmpty(BlendParameter))
+        {
+            if (_blendIdFor != BlendParameter)
+            {
+                _blendId = Animator.StringToHash(BlendParameter);
+                _blendIdFor = BlendParameter;
+            }
+            id = _blendId;
+            if (full <= 0f) full = id == InputMagnitudeId ? 8f : 3f;
+        }
+        else if (HasFloat(a, InputMagnitudeId)) { id = InputMagnitudeId; if (full <= 0f) full = 8f; }
+        else if (HasFloat(a, MagnitudeId)) { id = MagnitudeId; if (full <= 0f) full = 3f; }
+        else return null;
+        return MathF.Max(0f, a.GetFloat(id)) * full;
+    }
+
+    private static bool HasFloat(Animator a, int id)
+    {
+        for (int i = 0; i < a.FloatCount; i++)
+            if (a.GetFloatAt(i).Id == id) return true;
+        return false;
     }
 
     protected override void LateUpdate()
@@ -113,7 +183,10 @@ public sealed class StickFigure : RenderComponent
         _lastPosition = pos;
         _hasLast = true;
 
-        float target = SpeedOverride ?? measured;
+        float? driven = Animator is { IsDestroyed: false } a ? ReadAnimator(a) : null;
+        // A seated figure does not walk, whatever the blend still says.
+        float target = SpeedOverride ?? driven ?? measured;
+        if (SitTarget >= 0.5f) target = 0f;
         if (!float.IsFinite(target) || target < 0f) target = 0f;
         // Smoothing over a few frames keeps steering jitter and uneven frame times out of the cycle.
         _speed += (target - _speed) * MathF.Min(1f, dt * 12f);
