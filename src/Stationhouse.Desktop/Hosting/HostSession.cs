@@ -1,0 +1,176 @@
+using System.Globalization;
+using Stationhouse.Desktop.Cli;
+using Stationhouse.Desktop.Diagnostics;
+using Stationhouse.Desktop.Input;
+using Stationhouse.Desktop.Rendering;
+using Stationhouse.Desktop.Ui;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Storage;
+
+namespace Stationhouse.Desktop.Hosting;
+
+/// <summary>
+/// What both hosts share: the engine with its store, log, language and scenes; the input source
+/// (devices, or a replay) and recorder; the UI router; the frame statistics; and the end of the run
+/// (stop conditions, profile dump, statistics report). Touches no raylib.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    private FileLogSink? _fileLog;
+    private bool _disposed;
+
+    private HostSession(HostOptions options, string profileDir, Engine engine)
+    {
+        Options = options;
+        ProfileDir = profileDir;
+        Engine = engine;
+    }
+
+    public HostOptions Options { get; }
+    public string ProfileDir { get; }
+    public Engine Engine { get; }
+    public InputReplay? Replay { get; private set; }
+    public InputRecorder? Recorder { get; private set; }
+    public UiInputRouter Router { get; } = new();
+    public FrameScan Scan { get; } = new();
+
+    public FrameStats Stats { get; } = new("input", "simulate", "draw", "present", "idle");
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Frame time summed over the run (before the engine's time scale).</summary>
+    public double Elapsed { get; private set; }
+
+    /// <summary>Set from anywhere (Ctrl+C, the pause menu's Quit) to end the run after this frame.</summary>
+    public volatile bool StopRequested;
+
+    /// <summary>
+    /// Builds the session, or answers the exit code (1 or 2) after printing why it cannot run.
+    /// </summary>
+    public static int TryStart(HostOptions options, TextWriter error, out HostSession? session)
+    {
+        session = null;
+        string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
+        try
+        {
+            Directory.CreateDirectory(profileDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error.WriteLine($"stationhouse: cannot use the profile folder {profileDir}: {ex.Message}");
+            return 1;
+        }
+
+        InputReplay? replay = null;
+        if (options.Replay is not null)
+        {
+            try
+            {
+                replay = InputReplay.Load(options.Replay);
+            }
+            catch (InputRecordingException ex)
+            {
+                error.WriteLine($"stationhouse: refused replay {ex.Message}");
+                return 2;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"stationhouse: cannot read replay {options.Replay}: {ex.Message}");
+                return 2;
+            }
+        }
+
+        var bootLog = new Log();
+        bootLog.AddSink(new StderrLogSink());
+        var store = ProfileStore.Open(profileDir, bootLog, out var refusal);
+        if (store is null)
+        {
+            error.WriteLine($"stationhouse: {refusal}");
+            return 1;
+        }
+
+        var engine = new Engine(options.Seed, store)
+        {
+            PlatformName = "Desktop",
+            SystemLanguage = options.Language ?? SystemLanguageCode(),
+        };
+        engine.Log.AddSink(new StderrLogSink());
+        var s = new HostSession(options, profileDir, engine) { Replay = replay };
+        try
+        {
+            s._fileLog = new FileLogSink(Path.Combine(profileDir, "stationhouse.log"));
+            engine.Log.AddSink(s._fileLog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"No log file in {profileDir}: {ex.Message}");
+        }
+
+        if (options.Record is not null)
+        {
+            try
+            {
+                s.Recorder = InputRecorder.Create(options.Record,
+                    string.Create(CultureInfo.InvariantCulture, $"scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, fixed-dt {(options.FixedDeltaTime?.ToString(CultureInfo.InvariantCulture) ?? "none")}"));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"stationhouse: cannot write the recording {options.Record}: {ex.Message}");
+                s.Dispose();
+                return 1;
+            }
+        }
+
+        engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
+        int start = SceneCatalog.Register(engine, options);
+        engine.LoadSceneNow(start);
+        session = s;
+        return 0;
+    }
+
+    /// <summary>The two-letter code of the user's interface language ("en" when it cannot be told).</summary>
+    public static string SystemLanguageCode()
+    {
+        var code = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return string.IsNullOrEmpty(code) || code == "iv" ? "en" : code.ToLowerInvariant();
+    }
+
+    /// <summary>This frame's input: the replay's, else what the devices gave; written to the recording.</summary>
+    public InputFrame NextInput(in InputFrame devices)
+    {
+        var input = Replay?.Next(Frame) ?? devices;
+        Recorder?.Write(Frame, input);
+        return input;
+    }
+
+    /// <summary>Counts a finished frame of <paramref name="dt"/> seconds; true when the run should stop.</summary>
+    public bool EndFrame(float dt)
+    {
+        Frame++;
+        Elapsed += dt;
+        if (StopRequested) return true;
+        if (Options.Frames is { } f && Frame >= f) return true;
+        if (Options.Seconds is { } sec && Elapsed >= sec - 1e-9) return true;
+        return false;
+    }
+
+    /// <summary>Commits the store, prints what was asked for at exit, and tears the engine down.</summary>
+    public void Finish(TextWriter output, TextWriter error, string hostName)
+    {
+        try { Engine.Store.Commit(); }
+        catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
+        if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store));
+        if (Options.Stats) error.Write(Stats.Report(hostName));
+        Engine.Log.Info($"Stationhouse stopped after {Frame} frames.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Recorder?.Dispose();
+        Engine.Dispose();
+        _fileLog?.Dispose();
+    }
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Raylib_cs;
+using Stationhouse.Platform;
+using Stationhouse.Platform.UI;
+using PColor = Stationhouse.Platform.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Stationhouse.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a frame: every live mesh renderer, stick figure and dotted outline through the
+/// instanced toon shader (one draw call per mesh kind), then blob shadows, sprites and particles as
+/// instanced textured quads from the icon atlas. Built once when the window opens.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Drawn in this order: near, small things first, so the rasteriser's early depth test skips
+    // the floor's pixels that figures and props already cover.
+    internal enum Kind { Limb, Torso, Head, Sphere, Cylinder, Capsule, Cube, Plane }
+
+    private const int KindCount = 8;
+
+    /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
+
+    private readonly Mesh[] _meshes = new Mesh[KindCount];
+    private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
+    private readonly InstanceBuffer _ground = new();
+    private readonly InstanceBuffer _quads = new();
+    private float[] _quadDepth = new float[64];
+    private readonly Mesh _quadMesh;
+    private readonly Shader _toon;
+    private readonly Shader _billboard;
+    private RMaterial _toonMaterial;
+    private RMaterial _billboardMaterial;
+    private readonly Texture2D _atlas;
+    private readonly int _locLightDirection, _locLightColor, _locLightIntensity, _locViewPosition, _locAtlasCells;
+    private readonly bool _ready;
+    private readonly Log _log;
+    private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    private readonly StickFigurePart[] _parts = new StickFigurePart[StickFigureRig.MaxParts];
+
+    /// <summary>Instances and draw calls of the last frame (for --stats).</summary>
+    public int Instances { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int Vertices { get; private set; }
+
+    /// <summary>Seconds spent gathering instances in the last frame (the rest of the draw is GL work).</summary>
+    public double CollectSeconds { get; private set; }
+    public readonly double[] KindSeconds = new double[8];
+    public double QuadSeconds;
+    public static readonly string[] KindNames = Enum.GetNames<Kind>();
+
+    public Texture2D Atlas => _atlas;
+
+    private SceneRenderer(Log log)
+    {
+        _log = log;
+        for (int i = 0; i < KindCount; i++) _batches[i] = new InstanceBuffer();
+        _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
+        _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
+        _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(12));
+        _meshes[(int)Kind.Capsule] = GpuMesh.Upload(MeshGeometry.Capsule(10, 2));
+        _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
+        // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
+        // parts get the fewest vertices that still read as round at the size they are seen.
+        _meshes[(int)Kind.Limb] = GpuMesh.Upload(MeshGeometry.Capsule(4, 0));
+        _meshes[(int)Kind.Torso] = GpuMesh.Upload(MeshGeometry.Capsule(6, 1));
+        _meshes[(int)Kind.Head] = GpuMesh.Upload(MeshGeometry.Sphere(4, 8));
+        _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
+
+        _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
+        _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
+        uint defaultShader = Rlgl.GetShaderIdDefault();
+        _ready = _toon.Id != 0 && _toon.Id != defaultShader && _billboard.Id != 0 && _billboard.Id != defaultShader;
+        if (!_ready) _log.Error("The toon or billboard shader did not compile (see raylib's warnings above); the 3D scene is not drawn.");
+
+        _toon.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_toon, "instanceTransform");
+        _billboard.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_billboard, "instanceTransform");
+        _locLightDirection = Raylib.GetShaderLocation(_toon, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_toon, "lightColor");
+        _locLightIntensity = Raylib.GetShaderLocation(_toon, "lightIntensity");
+        _locViewPosition = Raylib.GetShaderLocation(_toon, "viewPosition");
+        _locAtlasCells = Raylib.GetShaderLocation(_billboard, "atlasCells");
+
+        _toonMaterial = Raylib.LoadMaterialDefault();
+        _toonMaterial.Shader = _toon;
+        _atlas = UploadAtlas();
+        _billboardMaterial = Raylib.LoadMaterialDefault();
+        _billboardMaterial.Shader = _billboard;
+        _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+        var cells = new Vector2(IconAtlas.Columns, IconAtlas.Rows);
+        Raylib.SetShaderValue(_billboard, _locAtlasCells, &cells, ShaderUniformDataType.Vec2);
+    }
+
+    public static SceneRenderer Create(Log log) => new(log);
+
+    private static Texture2D UploadAtlas()
+    {
+        var pixels = IconAtlas.Paint();
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = IconAtlas.Width,
+                Height = IconAtlas.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            return tex;
+        }
+    }
+
+    /// <summary>The atlas cell of a sprite name; an unknown name draws the square and is logged once.</summary>
+    public int CellOf(string? name)
+    {
+        int i = IconAtlas.IndexOf(name);
+        if (i >= 0) return i;
+        if (_unknownSprites.Add(name ?? "(null)"))
+            _log.Warning($"No picture named \"{name}\"; drawing a square. Known: {string.Join(", ", IconAtlas.Names)}.");
+        return 0;
+    }
+
+    /// <summary>Draws the world as <paramref name="camera"/> sees it on a screen of the given size.</summary>
+    public void DrawWorld(Engine engine, FrameScan scan, Platform.Camera camera, int width, int height)
+    {
+        Instances = 0;
+        DrawCalls = 0;
+        Vertices = 0;
+        if (!_ready) return;
+        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var registry = RenderRegistry.Of(engine);
+        for (int i = 0; i < KindCount; i++) _batches[i].Clear();
+        _ground.Clear();
+        _quads.Clear();
+
+        CollectMeshes(registry);
+        CollectFigures(registry);
+        CollectOutlines(registry);
+
+        var camPos = camera.Transform.Position;
+        var camRight = camera.Transform.Right;
+        var camUp = camera.Transform.Up;
+        var camForward = camera.Transform.Forward;
+        CollectSprites(scan, camRight, camUp, camPos, camForward);
+        CollectParticles(scan, camRight, camUp, camPos, camForward);
+
+        CollectSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
+        // Our own 3D mode: raylib's camera helpers assume a right-handed world (see ViewMath).
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f));
+        Rlgl.SetMatrixModelView(ViewMath.View(camera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLight(registry, camPos);
+        SortLargestLast(_batches[(int)Kind.Cube]);
+        for (int i = 0; i < KindCount; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0) continue;
+            long k0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.DrawMeshInstanced(_meshes[i], _toonMaterial, b.Items, b.Count);
+            KindSeconds[i] += System.Diagnostics.Stopwatch.GetElapsedTime(k0).TotalSeconds;
+            DrawCalls++;
+            Instances += b.Count;
+            Vertices += b.Count * _meshes[i].VertexCount;
+        }
+
+        // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_ground.Count > 0) DrawQuads(_ground);
+        QuadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalSeconds;
+        if (_quads.Count > 0)
+        {
+            // Far to near, so overlapping translucent quads blend in the right order.
+            Array.Sort(_quadDepth, _quads.Items, 0, _quads.Count);
+            Array.Reverse(_quads.Items, 0, _quads.Count);
+            DrawQuads(_quads);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private float[] _sizeKeys = new float[64];
+
+    // Big boxes (the floor, carpets, walls) go last so that what stands on them hides their pixels.
+    private void SortLargestLast(InstanceBuffer b)
+    {
+        if (b.Count < 2) return;
+        if (_sizeKeys.Length < b.Count) Array.Resize(ref _sizeKeys, b.Items.Length);
+        var items = b.Items;
+        for (int i = 0; i < b.Count; i++)
+        {
+            // Packed matrices are transposed: a column of the world matrix is a row here.
+            ref readonly var m = ref items[i];
+            float sx = m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31;
+            float sy = m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32;
+            float sz = m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33;
+            _sizeKeys[i] = sx * sz + sx * sy + sy * sz;
+        }
+        Array.Sort(_sizeKeys, items, 0, b.Count);
+    }
+
+    private void DrawQuads(InstanceBuffer b)
+    {
+        Raylib.DrawMeshInstanced(_quadMesh, _billboardMaterial, b.Items, b.Count);
+        DrawCalls++;
+        Instances += b.Count;
+        Vertices += b.Count * 4;
+    }
+
+    private void SetLight(RenderRegistry registry, Vector3 camPos)
+    {
+        var dir = DefaultLightDirection;
+        var color = new Vector3(1f, 1f, 1f);
+        float intensity = 1f;
+        if (registry.Lights.Count > 0)
+        {
+            var light = registry.Lights[0];
+            var f = light.Transform.Forward;
+            if (f.LengthSquared() > 1e-8f) dir = Vector3.Normalize(f);
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B);
+            intensity = Math.Clamp(light.Intensity, 0f, 4f);
+        }
+        Raylib.SetShaderValue(_toon, _locLightDirection, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_toon, _locLightColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_toon, _locLightIntensity, &intensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_toon, _locViewPosition, &camPos, ShaderUniformDataType.Vec3);
+    }
+
+    private void CollectMeshes(RenderRegistry registry)
+    {
+        var meshes = registry.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            var look = ToonPacking.LookOf(m.Material);
+            var local = m.Transform.LocalToWorld;
+            switch (m.Shape)
+            {
+                case PrimitiveShape.Capsule:
+                {
+                    float d = MathF.Abs(m.Size.X);
+                    float body = MathF.Max(MathF.Abs(m.Size.Y) - d, 1e-3f);
+                    var world = Matrix4x4.CreateScale(d, body, MathF.Abs(m.Size.Z)) * Matrix4x4.CreateTranslation(m.Center) * local;
+                    _batches[(int)Kind.Capsule].Add(ToonPacking.Pack(world, look));
+                    break;
+                }
+                default:
+                {
+                    var kind = m.Shape switch
+                    {
+                        PrimitiveShape.Sphere => Kind.Sphere,
+                        PrimitiveShape.Cylinder => Kind.Cylinder,
+                        PrimitiveShape.Plane => Kind.Plane,
+                        _ => Kind.Cube,
+                    };
+                    var world = Matrix4x4.CreateScale(m.Size) * Matrix4x4.CreateTranslation(m.Center) * local;
+                    _batches[(int)kind].Add(ToonPacking.Pack(world, look));
+                    break;
+                }
+            }
+        }
+    }
+
+    private void CollectFigures(RenderRegistry registry)
+    {
+        var figures = registry.Figures;
+        int shadowCell = IconAtlas.IndexOf("shadow");
+        var shadowTint = new PColor(0.05f, 0.08f, 0.16f, 0.32f);
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var f = figures[i];
+            var look = ToonPacking.LookOf(f.Material);
+            var hatLook = f.HatColor is { } hc ? ToonPacking.Toon(hc) : look;
+            int n = f.BuildParts(_parts);
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly var part = ref _parts[k];
+                switch (part.Kind)
+                {
+                    case StickFigurePartKind.Limb: _batches[(int)Kind.Limb].Add(ToonPacking.Pack(part.World, look)); break;
+                    case StickFigurePartKind.Torso: _batches[(int)Kind.Torso].Add(ToonPacking.Pack(part.World, look)); break;
+                    case StickFigurePartKind.Head: _batches[(int)Kind.Head].Add(ToonPacking.Pack(part.World, look)); break;
+                    case StickFigurePartKind.Hat: _batches[(int)Kind.Cylinder].Add(ToonPacking.Pack(part.World, hatLook)); break;
+                }
+            }
+            // A soft shadow on the ground under the figure keeps it readable from above.
+            var root = f.Transform;
+            float scale = MathF.Abs(root.LossyScale.Y);
+            float size = f.Body.Height * scale * 0.5f;
+            var p = root.Position;
+            _ground.Add(BillboardPacking.Pack(new Vector3(p.X, p.Y + 0.012f, p.Z), new Vector3(size, 0f, 0f), new Vector3(0f, 0f, size * 0.85f), shadowTint, shadowCell));
+        }
+    }
+
+    private void CollectOutlines(RenderRegistry registry)
+    {
+        var outlines = registry.Outlines;
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var o = outlines[i];
+            var look = ToonPacking.Unlit(o.Color);
+            var toWorld = o.Transform.LocalToWorld;
+            var dashes = o.LocalDashes;
+            for (int k = 0; k < dashes.Count; k++)
+                _batches[(int)Kind.Plane].Add(ToonPacking.Pack(dashes[k] * toWorld, look));
+        }
+    }
+
+    private void CollectSprites(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    {
+        foreach (var s in scan.Sprites)
+        {
+            var t = s.Transform;
+            var scale = t.LossyScale;
+            int cell = CellOf(s.Sprite);
+            var center = t.Position;
+            switch (s.Orientation)
+            {
+                case SpriteOrientation.Flat:
+                    _ground.Add(BillboardPacking.Pack(center, t.Right * s.Size.X * scale.X, t.Forward * s.Size.Y * scale.Z, s.Color, cell));
+                    break;
+                case SpriteOrientation.Upright:
+                    AddQuad(BillboardPacking.Pack(center, t.Right * s.Size.X * scale.X, t.Up * s.Size.Y * scale.Y, s.Color, cell), center, camPos, camForward);
+                    break;
+                default:
+                {
+                    var (side, up) = BillboardPacking.Facing(camRight, camUp, new Vector2(s.Size.X * MathF.Abs(scale.X), s.Size.Y * MathF.Abs(scale.Y)), 0f);
+                    AddQuad(BillboardPacking.Pack(center, side, up, s.Color, cell), center, camPos, camForward);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void CollectParticles(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    {
+        foreach (var fx in scan.Particles)
+        {
+            int cell = CellOf(SpriteOf(fx.Kind));
+            bool roll = fx.Kind is ParticleKind.Confetti or ParticleKind.CashBurst or ParticleKind.Sparkles;
+            var ps = fx.Particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                var pos = fx.WorldPositionOf(p);
+                float size = fx.WorldSizeOf(p);
+                // Confetti and notes flutter: their width follows the roll, like paper turning over.
+                var dims = fx.Kind == ParticleKind.CashBurst ? new Vector2(size, size * 0.55f)
+                    : fx.Kind == ParticleKind.Confetti ? new Vector2(size * (0.35f + 0.65f * MathF.Abs(MathF.Cos(p.Rotation * MathEx.Deg2Rad * 1.3f))), size * 0.6f)
+                    : new Vector2(size, size);
+                var (side, up) = BillboardPacking.Facing(camRight, camUp, dims, roll ? p.Rotation : 0f);
+                AddQuad(BillboardPacking.Pack(pos, side, up, p.Color, cell), pos, camPos, camForward);
+            }
+        }
+    }
+
+    /// <summary>The atlas picture each particle kind is drawn with.</summary>
+    public static string SpriteOf(ParticleKind kind) => kind switch
+    {
+        ParticleKind.Confetti => "square",
+        ParticleKind.Puff => "soft",
+        ParticleKind.Stars => "star",
+        ParticleKind.Sparkles => "sparkle",
+        ParticleKind.Splash => "drop",
+        ParticleKind.CashBurst => "cash",
+        _ => "soft",
+    };
+
+    private void AddQuad(in Matrix4x4 packed, Vector3 center, Vector3 camPos, Vector3 camForward)
+    {
+        int i = _quads.Count;
+        _quads.Add(packed);
+        if (_quadDepth.Length < _quads.Items.Length) Array.Resize(ref _quadDepth, _quads.Items.Length);
+        _quadDepth[i] = Vector3.Dot(center - camPos, camForward);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_quadMesh);
+        Raylib.UnloadTexture(_atlas);
+        Raylib.UnloadShader(_toon);
+        Raylib.UnloadShader(_billboard);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Raylib_cs;
+using Stationhouse.Desktop.Rendering;
+using Stationhouse.Platform.UI;
+using PCamera = Stationhouse.Platform.Camera;
+using RColor = Raylib_cs.Color;
+using UImage = Stationhouse.Platform.UI.Image;
+
+namespace Stationhouse.Desktop.Ui;
+
+/// <summary>
+/// Draws the 2D layer over the 3D scene: world labels and world progress bars projected to the screen
+/// and sized by their distance, then every shown canvas with its controls, scaled to the window.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly List<(float Depth, WorldTextLabel Label)> _labels = new();
+    private readonly List<(float Depth, ProgressBar Bar)> _bars = new();
+    private readonly Func<string, float>[] _measureCache = new Func<string, float>[1];
+
+    public UiRenderer(FontSet fonts, SceneRenderer scene)
+    {
+        _fonts = fonts;
+        _scene = scene;
+    }
+
+    public void DrawWorldOverlays(FrameScan scan, PCamera camera, int width, int height)
+    {
+        _bars.Clear();
+        foreach (var bar in scan.WorldBars)
+        {
+            var sp = camera.WorldToScreenPoint(bar.WorldPosition);
+            if (sp.Z > camera.NearClip) _bars.Add((sp.Z, bar));
+        }
+        _bars.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (depth, bar) in _bars) DrawWorldBar(bar, camera, depth);
+
+        _labels.Clear();
+        foreach (var label in scan.WorldLabels)
+        {
+            var sp = camera.WorldToScreenPoint(label.WorldPosition);
+            if (sp.Z > camera.NearClip) _labels.Add((sp.Z, label));
+        }
+        _labels.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (depth, label) in _labels) DrawWorldLabel(label, camera, depth);
+    }
+
+    private void DrawWorldLabel(WorldTextLabel label, PCamera camera, float depth)
+    {
+        var sp = camera.WorldToScreenPoint(label.WorldPosition);
+        float upp = camera.WorldUnitsPerPixel(depth);
+        float px = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) / upp;
+        if (px < 4f || px > 400f) return;
+        var size = _fonts.Measure(label.Text, px, bold: true);
+        var box = new Rectangle(sp.X - size.X * 0.5f, sp.Y - size.Y * 0.5f, size.X, size.Y);
+        // The anchor is the label's point: alignment says which side of the text sits on it.
+        var pos = label.Alignment switch
+        {
+            TextAlignment.Left or TextAlignment.TopLeft or TextAlignment.BottomLeft => new Vector2(sp.X, box.Y),
+            TextAlignment.Right or TextAlignment.TopRight or TextAlignment.BottomRight => new Vector2(sp.X - size.X, box.Y),
+            _ => new Vector2(box.X, box.Y),
+        };
+        _fonts.DrawOutlined(label.Text, Vector2.Round(pos), px, Draw2D.ToRaylib(label.Color), Draw2D.ToRaylib(label.OutlineColor),
+            MathF.Max(1f, px * 0.07f), bold: true);
+    }
+
+    private void DrawWorldBar(ProgressBar bar, PCamera camera, float depth)
+    {
+        var sp = camera.WorldToScreenPoint(bar.WorldPosition);
+        float upp = camera.WorldUnitsPerPixel(depth);
+        var scale = bar.Transform.LossyScale;
+        float w = bar.WorldSize.X * MathF.Abs(scale.X) / upp, h = bar.WorldSize.Y * MathF.Abs(scale.Y) / upp;
+        if (w < 4f) return;
+        var r = new Rectangle(sp.X - w * 0.5f, sp.Y - h * 0.5f, w, h);
+        DrawBar(r, bar, h * 0.5f);
+    }
+
+    private void DrawBar(Rectangle r, ProgressBar bar, float radius)
+    {
+        Draw2D.RoundedRect(r, radius, Draw2D.ToRaylib(bar.BackgroundColor));
+        float pad = MathF.Max(1.5f, r.Height * 0.14f);
+        var inner = new Rectangle(r.X + pad, r.Y + pad, (r.Width - 2 * pad) * bar.Fill, r.Height - 2 * pad);
+        if (inner.Width > 0.5f) Draw2D.RoundedRect(inner, MathF.Max(0f, radius - pad), Draw2D.ToRaylib(bar.Color));
+        var text = bar.Text;
+        if (text.Length > 0)
+        {
+            float px = r.Height * 0.78f;
+            var size = _fonts.Measure(text, px, bold: true);
+            _fonts.DrawOutlined(text, Draw2D.Align(r, size, TextAlignment.Center), px, RColor.White, new RColor(0, 0, 0, 160), MathF.Max(1f, px * 0.06f), bold: true);
+        }
+    }
+
+    public void DrawCanvases(FrameScan scan, int width, int height, double time)
+    {
+        foreach (var group in scan.Canvases)
+        {
+            foreach (var e in group.Elements)
+            {
+                if (!e.IsVisible) continue;
+                float s = e.ScaleFor(width, height);
+                var r = Draw2D.Rect(e.GetScreenRect(width, height));
+                switch (e)
+                {
+                    case TextLabel l: DrawLabel(l, r, s); break;
+                    case Button b: DrawButton(b, r, s); break;
+                    case Toggle t: DrawToggle(t, r, s); break;
+                    case InputField f: DrawField(f, r, s, time); break;
+                    case ProgressBar bar: DrawBar(r, bar, r.Height * 0.5f); break;
+                    case UImage img: DrawImage(img, r, s); break;
+                    case VirtualJoystick j: DrawJoystick(j, s); break;
+                }
+            }
+        }
+    }
+
+    private void DrawLabel(TextLabel l, Rectangle r, float s)
+    {
+        if (l.Text.Length == 0 || l.Color.A <= 0f) return;
+        float px = l.FontSize * s;
+        var color = Draw2D.ToRaylib(l.Color);
+        var outline = Draw2D.ToRaylib(l.OutlineColor.WithAlpha(l.OutlineColor.A * l.Color.A));
+        float ow = l.OutlineWidth * s;
+        if (!l.WordWrap)
+        {
+            var size = _fonts.Measure(l.Text, px);
+            _fonts.DrawOutlined(l.Text, Draw2D.Align(r, size, l.Alignment), px, color, outline, ow);
+            return;
+        }
+        _measureCache[0] ??= t => _fonts.Measure(t, _wrapPx).X;
+        _wrapPx = px;
+        var lines = TextWrap.Lines(l.Text, r.Width, _measureCache[0]);
+        float lineHeight = px * 1.15f;
+        var block = new Vector2(r.Width, lineHeight * lines.Count);
+        var origin = Draw2D.Align(r, block, l.Alignment);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var size = _fonts.Measure(lines[i], px);
+            var lineRect = new Rectangle(origin.X, origin.Y + i * lineHeight, r.Width, lineHeight);
+            var horizontal = l.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => TextAlignment.Left,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => TextAlignment.Right,
+                _ => TextAlignment.Center,
+            };
+            _fonts.DrawOutlined(lines[i], Draw2D.Align(lineRect, size, horizontal), px, color, outline, ow);
+        }
+    }
+
+    private float _wrapPx;
+
+    private void DrawButton(Button b, Rectangle r, float s)
+    {
+        var baseColor = b.Interactable ? b.Color : b.DisabledColor;
+        if (b.Interactable && b.IsPressed) baseColor = Draw2D.Darker(baseColor, 0.14f);
+        else if (b.Interactable && b.IsHovered) baseColor = Draw2D.Lighter(baseColor, 0.16f);
+        float radius = b.CornerRadius * s;
+        float lift = b.IsPressed ? 1f * s : 5f * s;
+        // A darker edge under the face gives the button depth; pressing pushes the face down onto it.
+        var edge = new Rectangle(r.X, r.Y + 5f * s, r.Width, r.Height);
+        Draw2D.RoundedRect(edge, radius, Draw2D.ToRaylib(Draw2D.Darker(baseColor, 0.3f)));
+        var face = new Rectangle(r.X, r.Y + 5f * s - lift, r.Width, r.Height);
+        Draw2D.RoundedRect(face, radius, Draw2D.ToRaylib(baseColor));
+        if (!string.IsNullOrEmpty(b.Text))
+        {
+            float px = b.FontSize * s;
+            var size = _fonts.Measure(b.Text, px, bold: true);
+            var color = b.Interactable ? b.TextColor : b.TextColor.WithAlpha(b.TextColor.A * 0.5f);
+            _fonts.Draw(b.Text, Draw2D.Align(face, size, TextAlignment.Center), px, Draw2D.ToRaylib(color), bold: true);
+        }
+    }
+
+    private void DrawToggle(Toggle t, Rectangle r, float s)
+    {
+        var track = t.IsOn ? t.OnColor : t.OffColor;
+        if (!t.Interactable) track = track.WithAlpha(track.A * 0.5f);
+        Draw2D.RoundedRect(r, r.Height * 0.5f, Draw2D.ToRaylib(track));
+        float knob = r.Height * 0.5f - 4f * s;
+        float cx = t.IsOn ? r.X + r.Width - r.Height * 0.5f : r.X + r.Height * 0.5f;
+        Raylib.DrawCircleV(new Vector2(cx, r.Y + r.Height * 0.5f + 1.5f * s), knob, new RColor(0, 0, 0, 50));
+        Raylib.DrawCircleV(new Vector2(cx, r.Y + r.Height * 0.5f), knob, RColor.White);
+        if (!string.IsNullOrEmpty(t.Text))
+        {
+            float px = t.FontSize * s;
+            var size = _fonts.Measure(t.Text, px, bold: true);
+            var pos = new Vector2(r.X - size.X - 12f * s, r.Y + (r.Height - size.Y) * 0.5f);
+            _fonts.DrawOutlined(t.Text, Vector2.Round(pos), px, RColor.White, new RColor(20, 40, 76, 220), 2f * s, bold: true);
+        }
+    }
+
+    private void DrawField(InputField f, Rectangle r, float s, double time)
+    {
+        float radius = 10f * s;
+        Draw2D.RoundedRect(r, radius, Draw2D.ToRaylib(f.Color));
+        var border = f.IsFocused ? new RColor(47, 111, 224, 255) : new RColor(120, 132, 150, 200);
+        Draw2D.RoundedOutline(r, radius, f.IsFocused ? 3f * s : 2f * s, border);
+        float px = f.FontSize * s;
+        float pad = 12f * s;
+        var inner = new Rectangle(r.X + pad, r.Y, r.Width - 2 * pad, r.Height);
+        bool empty = f.Text.Length == 0;
+        string shown = empty ? f.Placeholder : f.Text;
+        var textColor = empty ? new RColor(130, 138, 150, 255) : Draw2D.ToRaylib(f.TextColor);
+        var size = _fonts.Measure(shown, px);
+        float caretX = empty ? 0f : _fonts.Measure(f.Text[..f.CaretPosition], px).X;
+        // Long text scrolls so that the caret stays inside the box.
+        float scroll = MathF.Max(0f, caretX - inner.Width + 2f * s);
+        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
+        var pos = new Vector2(inner.X - scroll, r.Y + (r.Height - size.Y) * 0.5f);
+        if (shown.Length > 0) _fonts.Draw(shown, Vector2.Round(pos), px, textColor);
+        if (f.IsFocused && time % 1.0 < 0.6)
+        {
+            float x = MathF.Round(inner.X - scroll + caretX);
+            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + r.Height * 0.2f, MathF.Max(2f, 2f * s), r.Height * 0.6f), Draw2D.ToRaylib(f.TextColor));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawImage(UImage img, Rectangle r, float s)
+    {
+        var tint = Draw2D.ToRaylib(img.Color);
+        if (img.Sprite is null)
+        {
+            Draw2D.RoundedRect(r, img.CornerRadius * s, tint);
+            return;
+        }
+        var (cx, cy) = IconAtlas.CellOrigin(_scene.CellOf(img.Sprite));
+        var src = new Rectangle(cx, cy, IconAtlas.CellSize, IconAtlas.CellSize);
+        Raylib.DrawTexturePro(_scene.Atlas, src, r, Vector2.Zero, 0f, tint);
+    }
+
+    private static void DrawJoystick(VirtualJoystick j, float s)
+    {
+        if (!j.IsStickShown) return;
+        var origin = j.Origin * s;
+        float radius = j.Radius * s;
+        Raylib.DrawCircleV(origin, radius, Draw2D.ToRaylib(j.BackgroundColor));
+        Raylib.DrawRing(origin, radius - 3f * s, radius, 0f, 360f, 48, new RColor(255, 255, 255, 140));
+        var knob = (j.Origin + j.HandleOffset) * s;
+        Raylib.DrawCircleV(knob + new Vector2(0f, 3f * s), radius * 0.42f, new RColor(0, 0, 0, 60));
+        Raylib.DrawCircleV(knob, radius * 0.42f, Draw2D.ToRaylib(j.Color));
+    }
+}
