@@ -133,6 +133,8 @@ public static partial class CommandLine
         }
 
         if (o.Headless && o.Screenshot is not null) return CommandLineResult.Fail("--screenshot needs a window; it cannot go with --headless");
+        if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return CommandLineResult.Fail("--screenshot saves a PNG: the file name must end in .png");
         if (o.Record is not null && o.Replay is not null) return CommandLineResult.Fail("--record and --replay cannot be used together");
         if (o.Figures is not null && o.Scene != SceneChoice.Demo) return CommandLineResult.Fail("--figures applies to --scene demo only");
         if (o.Record is not null && o.Screenshot is not null && SamePath(o.Record, o.Screenshot))

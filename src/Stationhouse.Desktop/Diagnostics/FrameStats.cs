@@ -26,6 +26,9 @@ public sealed class FrameStats
 
     public long Frames { get; private set; }
 
+    /// <summary>Further lines a host adds to the report (what its draw phase was made of).</summary>
+    public List<string> Extra { get; } = new();
+
     public IReadOnlyList<int> FpsPerSecond => _fpsPerSecond;
 
     /// <summary>Records one frame that ended at wall-clock time <paramref name="now"/> (seconds) with a time per phase.</summary>
@@ -58,6 +61,7 @@ public sealed class FrameStats
         sb.AppendLine("stats: per frame, ms      mean     p50     p95     max");
         foreach (var p in _phases)
             sb.AppendLine(string.Format(inv, "stats:   {0,-16} {1,7:0.000} {2,7:0.000} {3,7:0.000} {4,7:0.000}", p.Name, p.MeanMs, p.Percentile(0.5), p.Percentile(0.95), p.MaxMs));
+        foreach (var line in Extra) sb.AppendLine(line);
         if (_fpsPerSecond.Count > 0)
         {
             sb.AppendLine("stats: frames in each whole second: " + string.Join(' ', _fpsPerSecond));

@@ -29,8 +29,9 @@ internal static class WindowHost
         var engine = session.Engine;
         var log = engine.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("SH_MSAA") == "1" ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        if (Environment.GetEnvironmentVariable("SH_SMALL") == "1") Raylib.InitWindow(640, 360, Title); else Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // No multisampling: under Mesa's software renderer 4× MSAA halves the frame rate.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened.");
@@ -58,7 +59,7 @@ internal static class WindowHost
         double renderStart = 0, renderEnd = 0, presentEnd = 0;
         Span<double> phases = stackalloc double[5];
         var statsText = "";
-        double collectSum = 0;
+        double collectSum = 0, figureSum = 0;
 
         void Render()
         {
@@ -71,10 +72,10 @@ internal static class WindowHost
             if (cam is not null)
             {
                 cam.ScreenSize = new Vector2(w, h);
-                if (Environment.GetEnvironmentVariable("SH_SKIP3D") != "1") scene.DrawWorld(engine, session.Scan, cam, w, h);
+                scene.DrawWorld(engine, session.Scan, cam, w, h);
                 ui.DrawWorldOverlays(session.Scan, cam, w, h);
             }
-            if (Environment.GetEnvironmentVariable("SH_SKIPUI") != "1") ui.DrawCanvases(session.Scan, w, h, clock.Elapsed.TotalSeconds);
+            ui.DrawCanvases(session.Scan, w, h, clock.Elapsed.TotalSeconds);
             if (menu.IsOpen) PauseMenuView.Draw(menu, fonts, w, h);
             if (showStats) DrawStatsOverlay(fonts, statsText, scene, w);
             if (captureTo is not null)
@@ -147,6 +148,7 @@ internal static class WindowHost
             phases[4] = t3 - t2;
             session.Stats.AddFrame(t3, phases);
             collectSum += scene.CollectSeconds;
+            figureSum += scene.FigureSeconds;
             if (showStats && session.Frame % 15 == 0)
                 statsText = string.Create(CultureInfo.InvariantCulture,
                     $"{1.0 / Math.Max(1e-6, t3 - t0):0} fps  sim {phases[1] * 1000:0.00}  draw {phases[2] * 1000:0.00}  present {phases[3] * 1000:0.00} ms");
@@ -160,9 +162,14 @@ internal static class WindowHost
             Render();
         }
 
-        if (session.Options.Stats) for (int i = 0; i < 8; i++) Console.Error.WriteLine($"stats: kind {SceneRenderer.KindNames[i]} {scene.KindSeconds[i] / Math.Max(1, session.Frame) * 1000:0.000} ms");
-        if (session.Options.Stats) Console.Error.WriteLine($"stats: ground quads {scene.QuadSeconds / Math.Max(1, session.Frame) * 1000:0.000} ms");
-        if (session.Options.Stats) Console.Error.WriteLine($"stats: collect mean {collectSum / Math.Max(1, session.Frame) * 1000:0.000} ms; last frame {scene.Instances} instances, {scene.DrawCalls} draws, {scene.Vertices} vertices");
+        if (session.Options.Stats)
+        {
+            double frames = Math.Max(1, session.Frame);
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: of draw: gathering instances {collectSum / frames * 1000:0.000} ms, figure geometry to GL {figureSum / frames * 1000:0.000} ms (mean)"));
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
+        }
         // GPU resources go while the GL context still exists.
         scene.Dispose();
         fonts.Dispose();

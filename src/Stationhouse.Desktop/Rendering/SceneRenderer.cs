@@ -14,11 +14,11 @@ namespace Stationhouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Drawn in this order: near, small things first, so the rasteriser's early depth test skips
-    // the floor's pixels that figures and props already cover.
-    internal enum Kind { Limb, Torso, Head, Sphere, Cylinder, Capsule, Cube, Plane }
+    // Drawn in this order, after the figures: small things first, so the rasteriser's early depth
+    // test skips the floor's pixels that figures and props already cover.
+    private enum Kind { Sphere, Cylinder, Capsule, Cube, Plane }
 
-    private const int KindCount = 8;
+    private const int KindCount = 5;
 
     /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
@@ -38,7 +38,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly bool _ready;
     private readonly Log _log;
     private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
-    private readonly StickFigurePart[] _parts = new StickFigurePart[StickFigureRig.MaxParts];
+    private readonly Shader _worldToon;
+    private RMaterial _figureMaterial;
+    private readonly FigureMeshBuilder _figureMesh;
+    private readonly FigureBatch _figureBatch;
+    private readonly int _locWLightDirection, _locWLightColor, _locWLightIntensity, _locWViewPosition;
+
 
     /// <summary>Instances and draw calls of the last frame (for --stats).</summary>
     public int Instances { get; private set; }
@@ -47,9 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Seconds spent gathering instances in the last frame (the rest of the draw is GL work).</summary>
     public double CollectSeconds { get; private set; }
-    public readonly double[] KindSeconds = new double[8];
-    public double QuadSeconds;
-    public static readonly string[] KindNames = Enum.GetNames<Kind>();
+
+    /// <summary>Seconds the figures' vertex work took in the last frame (building on the CPU, then GL).</summary>
+    public double FigureSeconds { get; private set; }
 
     public Texture2D Atlas => _atlas;
 
@@ -59,20 +64,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < KindCount; i++) _batches[i] = new InstanceBuffer();
         _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
         _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
-        _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(12));
+        _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(10));
         _meshes[(int)Kind.Capsule] = GpuMesh.Upload(MeshGeometry.Capsule(10, 2));
         _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
-        // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
-        // parts get the fewest vertices that still read as round at the size they are seen.
-        _meshes[(int)Kind.Limb] = GpuMesh.Upload(MeshGeometry.Capsule(4, 0));
-        _meshes[(int)Kind.Torso] = GpuMesh.Upload(MeshGeometry.Capsule(6, 1));
-        _meshes[(int)Kind.Head] = GpuMesh.Upload(MeshGeometry.Sphere(4, 8));
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
+        // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
+        // parts get the fewest vertices that still read as round at the size they are seen
+        // (about 140 vertices a figure).
+        _figureMesh = new FigureMeshBuilder(
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 8)),
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(8)));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
+        _worldToon = Raylib.LoadShaderFromMemory(ShaderSources.WorldToonVertex, ShaderSources.ToonFragment);
         uint defaultShader = Rlgl.GetShaderIdDefault();
-        _ready = _toon.Id != 0 && _toon.Id != defaultShader && _billboard.Id != 0 && _billboard.Id != defaultShader;
+        _ready = _toon.Id != 0 && _toon.Id != defaultShader && _billboard.Id != 0 && _billboard.Id != defaultShader
+                 && _worldToon.Id != 0 && _worldToon.Id != defaultShader;
         if (!_ready) _log.Error("The toon or billboard shader did not compile (see raylib's warnings above); the 3D scene is not drawn.");
 
         _toon.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_toon, "instanceTransform");
@@ -85,6 +95,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _toonMaterial = Raylib.LoadMaterialDefault();
         _toonMaterial.Shader = _toon;
+        _locWLightDirection = Raylib.GetShaderLocation(_worldToon, "lightDirection");
+        _locWLightColor = Raylib.GetShaderLocation(_worldToon, "lightColor");
+        _locWLightIntensity = Raylib.GetShaderLocation(_worldToon, "lightIntensity");
+        _locWViewPosition = Raylib.GetShaderLocation(_worldToon, "viewPosition");
+        _figureMaterial = Raylib.LoadMaterialDefault();
+        _figureMaterial.Shader = _worldToon;
+        _figureBatch = new FigureBatch(_figureMaterial);
         _atlas = UploadAtlas();
         _billboardMaterial = Raylib.LoadMaterialDefault();
         _billboardMaterial.Shader = _billboard;
@@ -94,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public static SceneRenderer Create(Log log) => new(log);
+
 
     private static Texture2D UploadAtlas()
     {
@@ -140,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         CollectMeshes(registry);
         CollectFigures(registry);
+        _figureMesh.Build(registry.Figures);
         CollectOutlines(registry);
 
         var camPos = camera.Transform.Position;
@@ -161,13 +180,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry, camPos);
         SortLargestLast(_batches[(int)Kind.Cube]);
+        if (_figureMesh.VertexCount > 0)
+        {
+            long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _figureBatch.Draw(_figureMesh);
+            FigureSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(f0).TotalSeconds;
+            DrawCalls += _figureBatch.DrawCalls;
+            Vertices += _figureMesh.VertexCount;
+        }
         for (int i = 0; i < KindCount; i++)
         {
             var b = _batches[i];
             if (b.Count == 0) continue;
-            long k0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.DrawMeshInstanced(_meshes[i], _toonMaterial, b.Items, b.Count);
-            KindSeconds[i] += System.Diagnostics.Stopwatch.GetElapsedTime(k0).TotalSeconds;
             DrawCalls++;
             Instances += b.Count;
             Vertices += b.Count * _meshes[i].VertexCount;
@@ -177,9 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_ground.Count > 0) DrawQuads(_ground);
-        QuadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalSeconds;
         if (_quads.Count > 0)
         {
             // Far to near, so overlapping translucent quads blend in the right order.
@@ -240,6 +263,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_toon, _locLightColor, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_toon, _locLightIntensity, &intensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_toon, _locViewPosition, &camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_worldToon, _locWLightDirection, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_worldToon, _locWLightColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_worldToon, _locWLightIntensity, &intensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_worldToon, _locWViewPosition, &camPos, ShaderUniformDataType.Vec3);
     }
 
     private void CollectMeshes(RenderRegistry registry)
@@ -285,20 +312,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            var look = ToonPacking.LookOf(f.Material);
-            var hatLook = f.HatColor is { } hc ? ToonPacking.Toon(hc) : look;
-            int n = f.BuildParts(_parts);
-            for (int k = 0; k < n; k++)
-            {
-                ref readonly var part = ref _parts[k];
-                switch (part.Kind)
-                {
-                    case StickFigurePartKind.Limb: _batches[(int)Kind.Limb].Add(ToonPacking.Pack(part.World, look)); break;
-                    case StickFigurePartKind.Torso: _batches[(int)Kind.Torso].Add(ToonPacking.Pack(part.World, look)); break;
-                    case StickFigurePartKind.Head: _batches[(int)Kind.Head].Add(ToonPacking.Pack(part.World, look)); break;
-                    case StickFigurePartKind.Hat: _batches[(int)Kind.Cylinder].Add(ToonPacking.Pack(part.World, hatLook)); break;
-                }
-            }
             // A soft shadow on the ground under the figure keeps it readable from above.
             var root = f.Transform;
             float scale = MathF.Abs(root.LossyScale.Y);
@@ -397,5 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_atlas);
         Raylib.UnloadShader(_toon);
         Raylib.UnloadShader(_billboard);
+        Raylib.UnloadShader(_worldToon);
+        _figureBatch.Dispose();
     }
 }

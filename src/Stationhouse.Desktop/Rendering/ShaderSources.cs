@@ -23,19 +23,11 @@ public static class ShaderSources
 
         // Light and rim terms are worked out per vertex: the software rasteriser pays per pixel, and
         // on these low-poly shapes the interpolated terms step just as crisply.
+        // Every value handed to the fragments costs the rasteriser's one setup thread per triangle,
+        // so the colours stay packed (see ToonPacking) and are unpacked per pixel instead.
         out float fragLit;
-        out float fragFresnel;
-        flat out vec3 baseColor;
-        flat out vec3 shadowColor;
-        flat out vec2 rim;
-        flat out float unlit;
-
-        vec3 unpackRgb(float v)
-        {
-            // The value is an exact integer below 2^24; adding a half would round 2^24 - 1 up to 2^24.
-            v = floor(v + 0.25);
-            return vec3(floor(v / 65536.0), mod(floor(v / 256.0), 256.0), mod(v, 256.0)) / 255.0;
-        }
+        out float fragRim;
+        flat out vec2 fragColors;
 
         void main()
         {
@@ -55,12 +47,12 @@ public static class ShaderSources
             vec3 n = normalize(mat3(m) * mix(vertexNormal / s2, vertexNormal / s, capsule));
 
             vec4 world = m * vec4(local, 1.0);
-            fragLit = dot(n, -lightDirection) * 8.0 * lightIntensity;
-            fragFresnel = 1.0 - max(dot(n, normalize(viewPosition - world.xyz)), 0.0);
-            baseColor = unpackRgb(look.x);
-            shadowColor = unpackRgb(look.y);
-            rim = vec2(look.z, max(look.w, look.z + 0.001));
-            unlit = look.w < 0.0 ? 1.0 : 0.0;
+            float fresnel = 1.0 - max(dot(n, normalize(viewPosition - world.xyz)), 0.0);
+            bool unlit = look.w < 0.0;
+            // Unlit surfaces are all light and no rim.
+            fragLit = unlit ? 1.0 : dot(n, -lightDirection) * 8.0 * lightIntensity;
+            fragRim = unlit ? 0.0 : smoothstep(look.z, max(look.w, look.z + 0.001), fresnel);
+            fragColors = look.xy;
             gl_Position = mvp * world;
         }
         """;
@@ -68,23 +60,57 @@ public static class ShaderSources
     public const string ToonFragment = """
         #version 330
         in float fragLit;
-        in float fragFresnel;
-        flat in vec3 baseColor;
-        flat in vec3 shadowColor;
-        flat in vec2 rim;
-        flat in float unlit;
+        in float fragRim;
+        flat in vec2 fragColors;
 
         uniform vec3 lightColor;
 
         out vec4 finalColor;
 
+        vec3 unpackRgb(float v)
+        {
+            // The value is an exact integer below 2^24; adding a half would round 2^24 - 1 up to 2^24.
+            v = floor(v + 0.25);
+            return vec3(floor(v / 65536.0), mod(floor(v / 256.0), 256.0), mod(v, 256.0)) / 255.0;
+        }
+
         void main()
         {
-            // Two tones with a narrow soft step between them.
-            vec3 color = mix(shadowColor, baseColor * lightColor, clamp(fragLit, 0.0, 1.0));
-            float r = smoothstep(rim.x, rim.y, fragFresnel);
-            color = mix(color, vec3(1.0), r * 0.65);
-            finalColor = vec4(mix(color, baseColor, unlit), 1.0);
+            // Two tones with a narrow soft step between them, then the rim light over the edge.
+            vec3 color = mix(unpackRgb(fragColors.y), unpackRgb(fragColors.x) * lightColor, clamp(fragLit, 0.0, 1.0));
+            finalColor = vec4(mix(color, vec3(1.0), fragRim * 0.65), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Toon shading for geometry already in world space (the stick figures, transformed on the CPU):
+    /// the packed base and shadow colours come per vertex in texcoord, the rim start and end in
+    /// texcoord2. Pairs with <see cref="ToonFragment"/>.
+    /// </summary>
+    public const string WorldToonVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+
+        uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform float lightIntensity;
+        uniform vec3 viewPosition;
+
+        out float fragLit;
+        out float fragRim;
+        flat out vec2 fragColors;
+
+        void main()
+        {
+            vec3 n = vertexNormal;
+            fragLit = dot(n, -lightDirection) * 8.0 * lightIntensity;
+            float fresnel = 1.0 - max(dot(n, normalize(viewPosition - vertexPosition)), 0.0);
+            fragRim = smoothstep(vertexTexCoord2.x, max(vertexTexCoord2.y, vertexTexCoord2.x + 0.001), fresnel);
+            fragColors = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
