@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Stationhouse.Desktop.Tests;
+
+/// <summary>The real host, started as a process: headless with no display at all, and in a window under Xvfb.</summary>
+public class HostSmokeTests
+{
+    [Fact]
+    public void Headless_runs_60_frames_with_no_display_and_prints_only_json_on_stdout()
+    {
+        var dir = HostProcess.TempDir();
+        var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), "--headless", "--frames", "60", "--scene", "demo", "--profile-dir", dir, "--dump-profile"],
+            psi =>
+            {
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+            }, TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        using var json = JsonDocument.Parse(r.Stdout);
+        Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+        Assert.Contains("stopped after 60 frames", r.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_2_with_the_usage_text()
+    {
+        var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), "--frames", "many"], null, TimeSpan.FromSeconds(30));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--frames needs a whole number", r.Stderr);
+        Assert.Contains("Usage: Stationhouse", r.Stderr);
+    }
+
+    [Fact]
+    public void The_window_draws_a_picture_that_is_not_blank()
+    {
+        var xvfbRun = HostProcess.Which("xvfb-run");
+        if (xvfbRun is null) Assert.Skip("No X server can be had: xvfb-run is not installed.");
+        var dir = HostProcess.TempDir();
+        var shot = Path.Combine(dir, "shots", "demo.png");
+        var r = HostProcess.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", HostProcess.HostDll(),
+            "--scene", "demo", "--frames", "120", "--screenshot", shot, "--profile-dir", dir], null, TimeSpan.FromSeconds(180));
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+            Assert.Skip("No X server can be had: Xvfb failed to start.");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[error]", r.Stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.True(File.Exists(shot), "no screenshot at the exact path asked for\n" + r.Stderr);
+
+        var (w, h, rgba) = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // A blank frame is one colour; the demo has a floor, walls, figures and text.
+        double sum = 0, sumSq = 0;
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            double l = 0.299 * rgba[i] + 0.587 * rgba[i + 1] + 0.114 * rgba[i + 2];
+            sum += l;
+            sumSq += l * l;
+            colours.Add((rgba[i] >> 4) << 8 | (rgba[i + 1] >> 4) << 4 | rgba[i + 2] >> 4);
+        }
+        int n = w * h;
+        double variance = sumSq / n - (sum / n) * (sum / n);
+        Assert.True(variance > 150, $"luminance variance {variance:0.0}");
+        Assert.True(colours.Count > 60, $"{colours.Count} distinct colours");
+    }
+}
