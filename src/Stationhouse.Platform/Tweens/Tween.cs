@@ -85,6 +85,7 @@ public abstract class Tween : IYieldCondition
     /// <summary>Moves the tween to the fixed step (true) or back to the frame (false).</summary>
     public Tween SetFixedStep(bool fixedStep = true)
     {
+        if (RunsOnFixedStep != fixedStep && Manager is not null) Manager.ListsChanged = true;
         RunsOnFixedStep = fixedStep;
         return this;
     }
@@ -114,7 +115,7 @@ public abstract class Tween : IYieldCondition
         if (!IsActive) return;
         if (!complete)
         {
-            State = TweenState.Killed;
+            Ended(TweenState.Killed);
             return;
         }
         if (!_started) Start();
@@ -151,7 +152,7 @@ public abstract class Tween : IYieldCondition
         if (State != TweenState.Running) return;
         if (IsTargetGone)
         {
-            State = TweenState.Killed;
+            Ended(TweenState.Killed);
             return;
         }
         _elapsed += dt;
@@ -171,6 +172,13 @@ public abstract class Tween : IYieldCondition
         Apply(Easing.Evaluate(Ease, local));
     }
 
+    private void Ended(TweenState state)
+    {
+        State = state;
+        // The manager compacts its lists only after something ended or moved.
+        if (Manager is not null) Manager.ListsChanged = true;
+    }
+
     private void Start()
     {
         _started = true;
@@ -183,7 +191,7 @@ public abstract class Tween : IYieldCondition
         bool endsAtStart = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
         Apply(endsAtStart ? 0f : 1f);
         CompletedLoops = Loops > 0 ? Loops : CompletedLoops + 1;
-        State = TweenState.Completed;
+        Ended(TweenState.Completed);
         var callback = _onComplete;
         _onComplete = null;
         if (callback is null) return;

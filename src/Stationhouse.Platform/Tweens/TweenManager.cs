@@ -20,6 +20,9 @@ public sealed class TweenManager
 
     internal TweenManager(Scene scene) => Scene = scene;
 
+    /// <summary>Set when a tween ended or changed lists since the last compaction.</summary>
+    internal bool ListsChanged;
+
     public Scene Scene { get; }
 
     /// <summary>Tweens not yet completed or killed.</summary>
@@ -149,14 +152,14 @@ public sealed class TweenManager
             if (t.RunsOnFixedStep || t.State != TweenState.Running) continue;
             Step(t, t.BirthFrame == frame ? 0f : deltaTime);
         }
-        Compact(ref _frame, ref _frameCount, fixedList: false);
+        CompactIfChanged();
     }
 
     /// <summary>Advances tweens that run on the fixed step.</summary>
     internal void UpdateFixed(float fixedDeltaTime)
     {
         // Tweens switched to the fixed step since the last pass move over first.
-        Compact(ref _frame, ref _frameCount, fixedList: false);
+        CompactIfChanged();
         long step = Scene.Engine.Time.FixedStepCount;
         int n = _fixedCount;
         for (int i = 0; i < n; i++)
@@ -165,6 +168,14 @@ public sealed class TweenManager
             if (!t.RunsOnFixedStep || t.State != TweenState.Running) continue;
             Step(t, t.BirthFixedStep == step ? 0f : fixedDeltaTime);
         }
+        CompactIfChanged();
+    }
+
+    private void CompactIfChanged()
+    {
+        if (!ListsChanged) return;
+        ListsChanged = false;
+        Compact(ref _frame, ref _frameCount, fixedList: false);
         Compact(ref _fixed, ref _fixedCount, fixedList: true);
     }
 
