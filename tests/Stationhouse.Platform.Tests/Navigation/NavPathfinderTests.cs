@@ -100,12 +100,17 @@ public sealed class NavPathfinderTests
         var grid = new NavGrid(Floor(4, 4), solids);
         var finder = new NavPathfinder(grid);
         var path = new List<Vector3>();
+        var start = At(0.3f, 0.3f);
+        var goal = At(3.7f, 3.7f);
 
-        Assert.False(finder.TryFindPath(At(0.3f, 0.3f), At(3.7f, 3.7f), path));
+        Assert.False(finder.TryFindPath(start, goal, path));
 
-        grid.SetObstacleEnabled(7, false);
-        Assert.True(finder.TryFindPath(At(0.3f, 0.3f), At(3.7f, 3.7f), path));
+        // With the last solid gone the corner cell at (3.875, 0.125) joins the halves: the way is round
+        // by that corner (about 7.4 m), never the 4.8 m squeeze across the line.
+        grid.SetObstacleEnabled(15, false);
+        Assert.True(finder.TryFindPath(start, goal, path));
         AssertSegmentsClear(grid, path);
+        Assert.True(Length(path) > 7f, $"path of {Length(path)} m slipped across the line");
     }
 
     public static TheoryData<string, float, float, float, float, bool, float, float> BlockedEnds => new()
