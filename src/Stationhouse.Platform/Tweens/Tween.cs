@@ -195,15 +195,22 @@ public abstract class Tween : IYieldCondition
         var callback = _onComplete;
         _onComplete = null;
         if (callback is null) return;
-        try
+        if (Manager is null)
         {
             callback();
+            return;
         }
-        catch (Exception ex)
+        // Each callback on its own, so one that throws does not rob the others.
+        foreach (var d in callback.GetInvocationList())
         {
-            var log = Manager?.Scene.Engine.Log;
-            if (log is null) throw;
-            log.Error($"Tween completion callback on {Describe()} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception ex)
+            {
+                Manager.Scene.Engine.Log.Error($"Tween completion callback on {Describe()} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
         }
     }
 

@@ -134,9 +134,11 @@ public sealed class TweenControlTests
             steps.Add("up");
             obj.Transform.TweenMoveY(0f, 0.2f).SetEase(Ease.OutBounce).OnComplete(() => steps.Add("down"));
         });
-        obj.Transform.TweenScale(2f, 0.1f).OnComplete(() => throw new InvalidOperationException("callback broke"));
+        obj.Transform.TweenScale(2f, 0.1f)
+            .OnComplete(() => throw new InvalidOperationException("callback broke"))
+            .OnComplete(() => steps.Add("after the broken one"));
         w.Step(5);
-        Assert.Equal(["up", "down"], steps);
+        Assert.Equal(["after the broken one", "up", "down"], steps);
         Assert.Equal(0f, obj.Transform.Position.Y);
         Assert.True(w.LogSink.Contains(LogLevel.Error, "callback broke"));
         Assert.True(w.LogSink.Contains(LogLevel.Error, "'Pack'"));
