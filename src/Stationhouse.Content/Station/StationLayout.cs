@@ -50,6 +50,6 @@ public static class StationLayout
     public static readonly Vector3 PlayerStart = new(4f, 0f, 1f);
 
     /// <summary>The camera's offset from the officer and its fixed downward look.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13.5f, -9.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 12f, -8.4f);
     public static readonly Vector3 CameraEuler = new(55f, 0f, 0f);
 }

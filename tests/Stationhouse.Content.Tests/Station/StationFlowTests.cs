@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Content.Station;
 using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
@@ -62,7 +63,7 @@ public sealed class StationFlowTests
         f.Hold(1f, 0f, 60);
         Assert.Equal(4f, f.Player.Transform.Position.X - start.X, 0);
         var camera = f.Scene.Find("Main Camera")!.Transform.Position;
-        Assert.InRange(Vector3.Distance(camera, f.Player.Transform.Position + new Vector3(0f, 13.5f, -9.5f)), 0f, 1.5f);
+        Assert.InRange(Vector3.Distance(camera, f.Player.Transform.Position + StationLayout.CameraOffset), 0f, 1.5f);
     }
 
     [Fact]
