@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Game.Flow;
@@ -27,9 +28,11 @@ public sealed class MainMenuState : AState
         }
     }
 
+    /// <summary>The "tap to play" label breathes: up to 1.1 times its scale and back, forever.</summary>
     private void StartPulse(TextLabel label)
     {
-        _ = label;
+        var t = label.Transform;
+        Scene.Tweens.Scale(t, t.LocalScale * 1.1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     public override void Tick()

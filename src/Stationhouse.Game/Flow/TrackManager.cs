@@ -10,6 +10,7 @@ public sealed class TrackManager : Component
 
     public FollowCamera? mainCamera;
     public GameObject? characterController;
+    public PlayerCharacterController? PlayerCharacterController;
 
     private bool _isMoving;
     private bool _isGameStarted;
