@@ -63,3 +63,23 @@ public class HostSmokeTests
         Assert.True(colours.Count > 60, $"{colours.Count} distinct colours");
     }
 }
+
+/// <summary>Two copies of the game on one profile folder.</summary>
+public class ProfileLockTests
+{
+    [Fact]
+    public void A_second_host_on_a_held_profile_prints_why_and_exits_1()
+    {
+        var dir = HostProcess.TempDir();
+        var options = new Cli.HostOptions { Headless = true, ProfileDir = dir, Scene = Cli.SceneChoice.Demo, Frames = 1 };
+        // This process holds the profile while a second one tries to open it.
+        Assert.Equal(0, Hosting.HostSession.TryStart(options, TextWriter.Null, out var session));
+        using (session)
+        {
+            var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), "--headless", "--frames", "5", "--profile-dir", dir],
+                psi => psi.Environment.Remove("DISPLAY"), TimeSpan.FromSeconds(60));
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("already open in another Stationhouse process", r.Stderr);
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stationhouse.Content;
 using Stationhouse.Desktop.Cli;
 using Stationhouse.Desktop.Diagnostics;
 using Stationhouse.Desktop.Input;
@@ -122,6 +123,7 @@ public sealed class HostSession : IDisposable
             }
         }
 
+        GameServices.Install(engine, profileDir);
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
         engine.LoadSceneNow(start);

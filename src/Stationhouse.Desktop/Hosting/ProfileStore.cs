@@ -3,18 +3,37 @@ using Stationhouse.Platform.Storage;
 
 namespace Stationhouse.Desktop.Hosting;
 
-/// <summary>Opens the player's profile store in the profile folder.</summary>
+/// <summary>Opens the player's profile store (profile.db) in the profile folder.</summary>
 public static class ProfileStore
 {
     /// <summary>
-    /// The store for <paramref name="folder"/>, or null with a message when it cannot be had (another
-    /// copy of the game holds it).
+    /// The store for <paramref name="folder"/>, or null with the reason when it cannot be had: another
+    /// copy of the game holds the profile, or the folder cannot be used at all. A damaged database is
+    /// not a refusal: the store moves it aside and starts fresh.
     /// </summary>
     public static IKeyValueStore? Open(string folder, Log log, out string? refusal)
     {
         refusal = null;
-        // Until the database store is in the build the profile lives in memory for the run.
-        log.Info($"Profile folder: {folder} (profile kept in memory for this run).");
-        return new MemoryKeyValueStore();
+        try
+        {
+            return SqliteKeyValueStore.Open(folder, new EngineStoreLog(log));
+        }
+        catch (ProfileLockedException ex)
+        {
+            refusal = ex.Message;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            refusal = $"The profile in {folder} cannot be opened: {ex.Message}";
+            return null;
+        }
+    }
+
+    private sealed class EngineStoreLog(Log log) : IStoreLog
+    {
+        public void Info(string message) => log.Info(message);
+        public void Warning(string message) => log.Warning(message);
+        public void Error(string message) => log.Error(message);
     }
 }

@@ -1,3 +1,4 @@
+using Stationhouse.Content;
 using Stationhouse.Content.Demo;
 using Stationhouse.Desktop.Cli;
 using Stationhouse.Platform;
@@ -7,23 +8,19 @@ namespace Stationhouse.Desktop.Hosting;
 /// <summary>The scenes this build can load, by build index, and the one a run starts in.</summary>
 public static class SceneCatalog
 {
-    public const int StationIndex = 0;
-    public const int ArenaIndex = 1;
+    /// <summary>The demo comes after the game's own scenes, so their build indices stay as the game counts them.</summary>
     public const int DemoIndex = 2;
 
-    /// <summary>Registers the buildable scenes and answers the build index to start with.</summary>
+    /// <summary>Registers the station, the arena and the demo; answers the build index to start with.</summary>
     public static int Register(Engine engine, HostOptions options)
     {
+        GameScenes.Register(engine);
         DemoScene.Register(engine, DemoIndex, options.FigureCount);
-        switch (options.Scene)
+        return options.Scene switch
         {
-            case SceneChoice.Station:
-            case SceneChoice.Arena:
-                // The station and the arena are not in this build yet; the demo shows the host instead.
-                engine.Log.Warning($"The {options.Scene.ToString().ToLowerInvariant()} scene is not part of this build yet; starting the demo scene.");
-                return DemoIndex;
-            default:
-                return DemoIndex;
-        }
+            SceneChoice.Arena => GameScenes.ArenaIndex,
+            SceneChoice.Demo => DemoIndex,
+            _ => GameScenes.StationIndex,
+        };
     }
 }
