@@ -6,6 +6,8 @@ using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Services.Ads;
+using Stationhouse.Platform.Services.Haptics;
 using PCamera = Stationhouse.Platform.Camera;
 using RColor = Raylib_cs.Color;
 
@@ -49,6 +51,8 @@ internal static class WindowHost
         var scene = SceneRenderer.Create(log);
         var ui = new UiRenderer(fonts, scene);
         var menu = new PauseMenu();
+        var adPanel = new AdOverlayPanel();
+        int rumbleSerial = 0;
         var clock = Stopwatch.StartNew();
         var previous = InputFrame.Idle;
         float pausedScale = 1f;
@@ -72,10 +76,15 @@ internal static class WindowHost
             if (cam is not null)
             {
                 cam.ScreenSize = new Vector2(w, h);
-                scene.DrawWorld(engine, session.Scan, cam, w, h);
+                // A haptic preset shakes the view: the offset is in camera space.
+                var shake = engine.Services.Get<HapticsClient>()?.ShakeOffset ?? Vector3.Zero;
+                scene.DrawWorld(engine, session.Scan, cam, w, h, shake);
                 ui.DrawWorldOverlays(session.Scan, cam, w, h);
             }
             ui.DrawCanvases(session.Scan, w, h, clock.Elapsed.TotalSeconds);
+            if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
+            if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
+                AdOverlayView.Draw(adPanel, shownAd, fonts, w, h);
             if (menu.IsOpen) PauseMenuView.Draw(menu, fonts, w, h);
             if (showStats) DrawStatsOverlay(fonts, statsText, scene, w);
             if (captureTo is not null)
@@ -128,7 +137,15 @@ internal static class WindowHost
             var cameras = RenderRegistry.Of(engine).Cameras;
             for (int i = 0; i < cameras.Count; i++) cameras[i].ScreenSize = screen;
             session.Scan.Scan(engine.Scene);
-            session.Router.Apply(input, session.Scan, screen, dt, blocked: menu.IsOpen);
+            // A full-screen ad takes the pointer from the game until it closes.
+            var ad = menu.IsOpen ? null : AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>());
+            if (ad is not null) adPanel.Update(ad, input, previous, screen);
+            session.Router.Apply(input, session.Scan, screen, dt, blocked: menu.IsOpen || ad is not null);
+            if (engine.Services.Get<HapticsClient>()?.Rumble is { } rumble && rumble.Serial != rumbleSerial)
+            {
+                rumbleSerial = rumble.Serial;
+                if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, rumble.LowMotor, rumble.HighMotor, rumble.Seconds);
+            }
             previous = input;
             double t1 = clock.Elapsed.TotalSeconds;
 

@@ -144,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world as <paramref name="camera"/> sees it on a screen of the given size.</summary>
-    public void DrawWorld(Engine engine, FrameScan scan, Platform.Camera camera, int width, int height)
+    public void DrawWorld(Engine engine, FrameScan scan, Platform.Camera camera, int width, int height, Vector3 shake = default)
     {
         Instances = 0;
         DrawCalls = 0;
@@ -161,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _figureMesh.Build(registry.Figures);
         CollectOutlines(registry);
 
-        var camPos = camera.Transform.Position;
+        var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camForward = camera.Transform.Forward;
@@ -174,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f));
-        Rlgl.SetMatrixModelView(ViewMath.View(camera));
+        Rlgl.SetMatrixModelView(ViewMath.View(camPos, camera.Transform.Rotation));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
