@@ -18,7 +18,9 @@ internal static class AdOverlayView
         var c = panel.Card;
         var card = new Rectangle(c.X, c.Y, c.Width, c.Height);
         Draw2D.RoundedRect(card, 24f * s, new RColor(255, 250, 238, 255));
+        // The header band: rounded at the top with the card, square where it meets the body.
         Draw2D.RoundedRect(new Rectangle(card.X, card.Y, card.Width, 84f * s), 24f * s, new RColor(255, 200, 51, 255));
+        Raylib.DrawRectangleRec(new Rectangle(card.X, card.Y + 50f * s, card.Width, 34f * s), new RColor(255, 200, 51, 255));
         string title = ad.IsRewarded ? "Rewarded video" : "Advertisement";
         fonts.Draw(title, new Vector2(MathF.Round(card.X + 28f * s), MathF.Round(card.Y + 20f * s)), 40f * s, new RColor(58, 42, 8, 255), bold: true);
         fonts.Draw($"{ad.Network} \u00B7 {ad.AdUnitId}", new Vector2(MathF.Round(card.X + 28f * s), MathF.Round(card.Y + 110f * s)), 24f * s, new RColor(90, 96, 110, 255));
