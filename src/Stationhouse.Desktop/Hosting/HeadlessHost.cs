@@ -43,7 +43,8 @@ public static class HeadlessHost
             if (session.Options.FixedDeltaTime is null)
             {
                 nextFrameAt += 1.0 / TargetFps(engine.TargetFrameRate);
-                if (nextFrameAt < t2 - 0.25) nextFrameAt = t2;
+                // A late frame moves the schedule instead of being made up with a burst of quick ones.
+                if (nextFrameAt < t2) nextFrameAt = t2;
                 double wait = nextFrameAt - t2;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 idle = clock.Elapsed.TotalSeconds - t2;

@@ -153,7 +153,8 @@ internal static class WindowHost
             double t2 = clock.Elapsed.TotalSeconds;
 
             nextFrameAt += 1.0 / HeadlessHost.TargetFps(engine.TargetFrameRate);
-            if (nextFrameAt < t2 - 0.25) nextFrameAt = t2;
+            // A late frame moves the schedule instead of being made up with a burst of quick ones.
+            if (nextFrameAt < t2) nextFrameAt = t2;
             Pace(clock, nextFrameAt);
             double t3 = clock.Elapsed.TotalSeconds;
 
