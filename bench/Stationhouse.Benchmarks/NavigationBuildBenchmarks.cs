@@ -14,6 +14,8 @@ public class NavigationBuildBenchmarks
     NavRect[] _floors = [];
     NavObstacle[] _obstacles = [];
     NavGrid _grid = null!;
+    NavPathfinder _finder = null!;
+    readonly List<Vector3> _path = new(64);
     int _toggle;
 
     /// <summary>One floor rectangle, or ten rooms whose seams sit off the cell lattice.</summary>
@@ -34,6 +36,8 @@ public class NavigationBuildBenchmarks
             }).ToArray();
         _obstacles = StationBoxes();
         _grid = new NavGrid(_floors, _obstacles, NavigationScenario.AgentRadius, NavigationScenario.CellSize);
+        _finder = new NavPathfinder(_grid);
+        _finder.TryFindPath(new Vector3(1, 0, 1), new Vector3(1.5f, 0, 1), _path);
     }
 
     /// <summary>A new grid: floor cells, then every obstacle.</summary>
@@ -55,6 +59,18 @@ public class NavigationBuildBenchmarks
         int i = 12 + _toggle++ % (_obstacles.Length - 12);
         _grid.SetObstacleEnabled(i, !_grid.IsObstacleEnabled(i));
         return _grid.Version;
+    }
+
+    /// <summary>
+    /// One obstacle switched, then a short path query: the query pays for the finder taking in the
+    /// changed grid (its copy of the cells and their connected regions).
+    /// </summary>
+    [Benchmark]
+    public bool SwitchOneObstacleThenFindShortPath()
+    {
+        int i = 12 + _toggle++ % (_obstacles.Length - 12);
+        _grid.SetObstacleEnabled(i, !_grid.IsObstacleEnabled(i));
+        return _finder.TryFindPath(new Vector3(1, 0, 1), new Vector3(1.5f, 0, 1), _path);
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public sealed class NavPathfinder
     readonly int[] _parent;
     readonly uint[] _seen;
     readonly uint[] _closed;
-    readonly int[] _region;
+    readonly NavRegions _regions;
     readonly int[] _scratch;
     readonly PriorityQueue<int, float> _queue;
     uint _generation;
@@ -47,7 +47,7 @@ public sealed class NavPathfinder
         _parent = new int[n];
         _seen = new uint[n];
         _closed = new uint[n];
-        _region = new int[n];
+        _regions = new NavRegions(grid.Width, grid.Height);
         _scratch = new int[n];
         // The open list rarely holds more than a fraction of the cells; sizing it to all of them means it
         // never grows, so even the first long query after a rebuild allocates nothing.
@@ -92,7 +92,7 @@ public sealed class NavPathfinder
 
         Refresh();
         int startCell = Index(sx, sz), goalCell = Index(gx, gz);
-        if (_region[startCell] != _region[goalCell] || !Search(startCell, goalCell, gx, gz))
+        if (_regions.RegionOf(sx, sz) != _regions.RegionOf(gx, gz) || !Search(startCell, goalCell, gx, gz))
             return false;
 
         path.Add(start);
@@ -298,42 +298,21 @@ public sealed class NavPathfinder
     {
         if (_copyValid && _copiedVersion == _grid.Version) return;
         byte[] cells = _grid.Cells;
-        int width = _grid.Width, height = _grid.Height, s = _stride;
+        int width = _grid.Width, height = _grid.Height;
+        var floor = new Vector<byte>(NavGrid.FloorFlag);
         for (int z = 0; z < height; z++)
         {
-            int row = z * width, framed = Index(0, z);
-            for (int x = 0; x < width; x++)
-                _open[framed + x] = cells[row + x] == NavGrid.FloorFlag ? (byte)1 : (byte)0;
+            var source = cells.AsSpan(z * width, width);
+            var target = _open.AsSpan(Index(0, z), width);
+            int x = 0;
+            // Open is 1 exactly where the flags say floor and nothing blocking.
+            for (; x <= width - Vector<byte>.Count; x += Vector<byte>.Count)
+                (Vector.Equals(new Vector<byte>(source[x..]), floor) & Vector<byte>.One).CopyTo(target[x..]);
+            for (; x < width; x++)
+                target[x] = source[x] == NavGrid.FloorFlag ? (byte)1 : (byte)0;
         }
-
-        // Diagonal steps need both side cells open, so they never join what side steps cannot: regions
-        // are the 4-connected ones.
-        Array.Clear(_region);
-        int label = 0;
-        for (int seed = 0; seed < _open.Length; seed++)
-        {
-            if (_open[seed] == 0 || _region[seed] != 0) continue;
-            label++;
-            int top = 0;
-            _scratch[top++] = seed;
-            _region[seed] = label;
-            while (top > 0)
-            {
-                int k = _scratch[--top];
-                Claim(k - 1, label, ref top);
-                Claim(k + 1, label, ref top);
-                Claim(k - s, label, ref top);
-                Claim(k + s, label, ref top);
-            }
-        }
+        _regions.Build(_open, Index(0, 0), _stride);
         _copiedVersion = _grid.Version;
         _copyValid = true;
-    }
-
-    void Claim(int k, int label, ref int top)
-    {
-        if (_open[k] == 0 || _region[k] != 0) return;
-        _region[k] = label;
-        _scratch[top++] = k;
     }
 }
