@@ -9,7 +9,7 @@ namespace Stationhouse.Platform;
 /// <item>a scene load asked for in the previous frame happens (the old scene is destroyed whole);</item>
 /// <item>Start of components that have not started;</item>
 /// <item>the fixed steps now due (FixedUpdate, physics contacts, fixed-step routines, fixed-step tweens);</item>
-/// <item>Update, then routines (next frame, wait seconds, conditions) and delayed calls, then tweens;</item>
+/// <item>Update, then the frame hooks of engine-wide services, then routines (next frame, wait seconds, conditions) and delayed calls, then tweens;</item>
 /// <item>LateUpdate;</item>
 /// <item>rendering (the host's callback);</item>
 /// <item>end-of-frame routines, then destruction of what was marked, then the store's commit.</item>
@@ -18,6 +18,7 @@ namespace Stationhouse.Platform;
 public sealed class Engine : IDisposable
 {
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
+    private readonly List<Action<float>> _frameHooks = new();
     private int _nextInstanceId;
     private int? _pendingLoad;
     private bool _disposed;
@@ -59,6 +60,27 @@ public sealed class Engine : IDisposable
     public int SceneCount => _scenes.Count;
 
     internal int NextInstanceId() => ++_nextInstanceId;
+
+    /// <summary>
+    /// Calls <paramref name="hook"/> every frame right after Update with the frame's unscaled delta:
+    /// engine-wide services that outlive scenes (the simulated ad networks, haptics) advance there.
+    /// </summary>
+    public void AddFrameHook(Action<float> hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        _frameHooks.Add(hook);
+    }
+
+    public void RemoveFrameHook(Action<float> hook) => _frameHooks.Remove(hook);
+
+    private void RunFrameHooks()
+    {
+        for (int i = 0; i < _frameHooks.Count; i++)
+        {
+            try { _frameHooks[i](Time.UnscaledDeltaTime); }
+            catch (Exception ex) { Log.Error($"Frame hook {_frameHooks[i].Method.Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+        }
+    }
 
     public void RegisterScene(int buildIndex, string name, Action<Scene> build)
         => _scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
@@ -134,6 +156,7 @@ public sealed class Engine : IDisposable
         RunFixedSteps(scene);
 
         scene.RunUpdate();
+        RunFrameHooks();
         scene.Routines.ResumeFrame();
         scene.Tweens.UpdateFrame(Time.DeltaTime);
 

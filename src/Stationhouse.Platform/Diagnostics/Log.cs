@@ -1,7 +1,7 @@
 namespace Stationhouse.Platform;
 
 /// <summary>The engine log: info, warning and error lines handed to every attached sink.</summary>
-public sealed class Log
+public sealed class Log : Storage.IStoreLog
 {
     private readonly List<ILogSink> _sinks = new();
 

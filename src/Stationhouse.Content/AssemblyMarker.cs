@@ -1,3 +1,0 @@
-namespace Stationhouse.Content;
-/// <summary>Assembly marker.</summary>
-public static class AssemblyMarker { }

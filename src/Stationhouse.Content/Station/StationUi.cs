@@ -1,0 +1,151 @@
+using System.Numerics;
+using Stationhouse.Content.Kit;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Presentation;
+using Stationhouse.Platform;
+using Stationhouse.Platform.UI;
+using static Stationhouse.Content.Kit.UiKit;
+
+namespace Stationhouse.Content.Station;
+
+/// <summary>The station's canvases: joystick, HUD, main menu, settings, finish, death and the developer panel.</summary>
+public static class StationUi
+{
+    /// <summary>What the rest of the scene needs from the UI.</summary>
+    public sealed record Parts(VirtualJoystick Joystick, MainMenuState MainMenu, CoreGameState Core, DeveloperPanel Developer);
+
+    public static Parts Build(Scene scene, GameManager gameManager, TrackManager tracker)
+    {
+        var joystickCanvas = Canvas(scene, "Joystick canvas", sortOrder: 0);
+        var joystick = joystickCanvas.GameObject.CreateChild("Joystick").AddComponent<VirtualJoystick>(j => j.DeadZone = 0.05f);
+
+        var hud = BuildHud(scene);
+        var semiStatic = BuildTimerHud(scene);
+        _ = semiStatic;
+
+        var statesObject = scene.CreateObject("States");
+        var core = statesObject.AddComponent<CoreGameState>(c => { c.MainCanvas = hud; c.trackManager = tracker; });
+
+        var (menuCanvas, settingsCanvas, menu) = BuildMenus(scene, joystick);
+        var finish = BuildFinish(scene);
+        var death = BuildDeath(scene);
+        gameManager.states = new AState[] { menu, core, finish, death };
+
+        var developer = BuildDeveloperPanel(scene, core);
+        _ = menuCanvas;
+        _ = settingsCanvas;
+        return new Parts(joystick, menu, core, developer);
+    }
+
+    private static Canvas BuildHud(Scene scene)
+    {
+        var hud = Canvas(scene, "HUD canvas", sortOrder: 5, active: false);
+        var pill = Panel(hud, "Coins pill", TopLeft, new Vector2(24f, 22f), new Vector2(220f, 64f), Palette.UiPanel, corner: 32f);
+        pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
+        {
+            i.Anchor = new Vector2(0f, 0.5f); i.Pivot = new Vector2(0f, 0.5f); i.Offset = new Vector2(10f, 0f);
+            i.Size = new Vector2(44f, 44f); i.Sprite = "coin"; i.Color = Palette.UiButton; i.CornerRadius = 22f;
+        });
+        var amount = Label(pill, "Coins amount", "0", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, 56f), 36f, align: TextAlignment.Left);
+        amount.Pivot = new Vector2(0f, 0.5f);
+        hud.GameObject.AddComponent<Coins>(c => c.cointAmountText = amount);
+        return hud;
+    }
+
+    private static Canvas BuildTimerHud(Scene scene)
+    {
+        var canvas = Canvas(scene, "Semi-static canvas", sortOrder: 6);
+        var bg = Panel(canvas, "Timer background", Top, new Vector2(0f, 20f), new Vector2(170f, 64f), Palette.UiPanel, corner: 32f);
+        var timer = Label(canvas, "Timer", "0:00", Top, new Vector2(0f, 24f), new Vector2(170f, 56f), 40f);
+        canvas.GameObject.AddComponent<SemiStaticElementsManager>(m => { m.TimerText = timer; m.TimerTextBg = bg.GameObject; });
+        // The station has no round: the timer stays hidden.
+        bg.GameObject.SetActive(false);
+        timer.GameObject.SetActive(false);
+        return canvas;
+    }
+
+    private static (Canvas Menu, Canvas Settings, MainMenuState State) BuildMenus(Scene scene, VirtualJoystick joystick)
+    {
+        var menuCanvas = Canvas(scene, "Main menu canvas", sortOrder: 10);
+        var settingsCanvas = Canvas(scene, "Settings canvas", sortOrder: 20, active: false);
+
+        Label(menuCanvas, "Title", "STATIONHOUSE", Top, new Vector2(0f, 70f), new Vector2(900f, 110f), 84f, Palette.UiButton);
+        var pointsPill = Panel(menuCanvas, "Points pill", Top, new Vector2(0f, 190f), new Vector2(260f, 70f), Palette.UiPanel, corner: 35f);
+        var points = Label(pointsPill, "Points", "0", Middle, Vector2.Zero, new Vector2(240f, 60f), 40f);
+        var tap = Label(menuCanvas, "Tap to play", "DRAG TO PLAY", Bottom, new Vector2(0f, -150f), new Vector2(600f, 70f), 50f);
+        var hand = menuCanvas.GameObject.CreateChild("Swipe hand").AddComponent<Image>(i =>
+        {
+            i.Anchor = Bottom; i.Pivot = Bottom; i.Offset = new Vector2(0f, -60f); i.Size = new Vector2(70f, 70f);
+            i.Sprite = "hand"; i.Color = Color.White; i.CornerRadius = 35f;
+        });
+        hand.GameObject.AddComponent<SwipeHint>();
+
+        MainMenuState menu = null!;
+        Button(menuCanvas, "Settings button", "Settings", TopRight, new Vector2(-24f, 22f), new Vector2(200f, 64f), () => menu.GoToSettings());
+        Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f), () => menu.StartGame());
+        menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m =>
+        {
+            m.mainCanvas = menuCanvas; m.settingsCanvas = settingsCanvas; m.menuJoystick = joystick;
+            m.pointsAmountText = points; m.tapToPlayText = tap; m.swipeHandImage = hand;
+        });
+
+        var panel = Panel(settingsCanvas, "Settings panel", Middle, Vector2.Zero, new Vector2(620f, 470f), Palette.UiPanel);
+        Label(panel, "Settings title", "Settings", Top, new Vector2(0f, 24f), new Vector2(560f, 70f), 52f);
+        var toggle = panel.GameObject.CreateChild("Vibration toggle").AddComponent<Toggle>(t =>
+        {
+            t.Anchor = Top; t.Pivot = Top; t.Offset = new Vector2(0f, 120f); t.Size = new Vector2(420f, 64f); t.Text = "Vibration";
+        });
+        Label(panel, "Nickname caption", "Nickname", Top, new Vector2(0f, 205f), new Vector2(420f, 40f), 28f);
+        var field = panel.GameObject.CreateChild("Nickname field").AddComponent<InputField>(f =>
+        {
+            f.Anchor = Top; f.Pivot = Top; f.Offset = new Vector2(-70f, 250f); f.Size = new Vector2(300f, 64f);
+            f.CharacterLimit = 24; f.Placeholder = "Your name";
+        });
+        var nickname = panel.GameObject.AddComponent<PlayerNicknameManager>(n => n.inputField = field);
+        Button(panel, "Save name", "Save", Top, new Vector2(160f, 250f), new Vector2(130f, 64f), nickname.OnSaveName, Palette.UiAccent);
+        SettingsMenu settings = null!;
+        Button(panel, "Back", "Back", Bottom, new Vector2(0f, -28f), new Vector2(220f, 70f), () => settings.GoToMainMenu());
+        settings = settingsCanvas.GameObject.AddComponent<SettingsMenu>(s =>
+        {
+            s.vibrationToggle = toggle.GameObject; s.mainMenuCanvas = menuCanvas; s.settingsCanvas = settingsCanvas;
+        });
+        toggle.OnValueChanged.AddListener(_ => settings.ToggleVibrations());
+        return (menuCanvas, settingsCanvas, menu);
+    }
+
+    private static FinishMenuState BuildFinish(Scene scene)
+    {
+        var canvas = Canvas(scene, "Finish canvas", sortOrder: 30, active: false);
+        Panel(canvas, "Finish panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
+        Label(canvas, "Finish title", "Round over", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
+        FinishMenuState state = null!;
+        Button(canvas, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f), () => state.GoToTheNextLevel());
+        state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
+        return state;
+    }
+
+    private static DeathMenuState BuildDeath(Scene scene)
+    {
+        var canvas = Canvas(scene, "Death canvas", sortOrder: 30, active: false);
+        Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
+        Label(canvas, "Death title", "Caught!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
+        DeathMenuState state = null!;
+        Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f), () => state.TryAgain());
+        state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
+        return state;
+    }
+
+    private static DeveloperPanel BuildDeveloperPanel(Scene scene, CoreGameState core)
+    {
+        var canvas = Canvas(scene, "Developer canvas", sortOrder: 40, active: false);
+        var panel = Panel(canvas, "Developer panel", TopRight, new Vector2(-24f, 100f), new Vector2(300f, 330f), Palette.UiPanel);
+        Label(panel, "Developer title", "Developer (F9)", Top, new Vector2(0f, 14f), new Vector2(280f, 44f), 28f);
+        var host = scene.CreateObject("Developer");
+        var dev = host.AddComponent<DeveloperPanel>(d => { d.panelCanvas = canvas; d.coreGameState = core; });
+        Button(panel, "Add coins", "+100 coins", Top, new Vector2(0f, 70f), new Vector2(250f, 60f), dev.AddCoins);
+        Button(panel, "Next level", "Next level", Top, new Vector2(0f, 145f), new Vector2(250f, 60f), dev.NextLevel, Palette.UiAccent);
+        Button(panel, "Reset profile", "Reset profile", Top, new Vector2(0f, 220f), new Vector2(250f, 60f), dev.ResetProfile, Color.FromBytes(0xE5, 0x5B, 0x4B));
+        return dev;
+    }
+}

@@ -1,0 +1,48 @@
+using Stationhouse.Game.Player;
+using Stationhouse.Platform;
+
+namespace Stationhouse.Game.Flow;
+
+/// <summary>The play tracker: marks the start and the end of core play.</summary>
+public sealed class TrackManager : Component
+{
+    public static TrackManager? instance { get; private set; }
+
+    public FollowCamera? mainCamera;
+    public GameObject? characterController;
+    public PlayerCharacterController? PlayerCharacterController;
+
+    private bool _isMoving;
+    private bool _isGameStarted;
+
+    public bool IsMoving => _isMoving;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void StartGame()
+    {
+        _isMoving = true;
+        _isGameStarted = true;
+    }
+
+    public void CompleteGame()
+    {
+        mainCamera?.StopFollow();
+        _isGameStarted = false;
+    }
+
+    public bool IsGameStarted() => _isGameStarted;
+
+    public void StartMove(bool isRestart) => _isMoving = true;
+
+    public void StopMove()
+    {
+        _isMoving = false;
+        _isGameStarted = false;
+    }
+}

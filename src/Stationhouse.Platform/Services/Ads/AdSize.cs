@@ -1,0 +1,8 @@
+namespace Stationhouse.Platform.Services.Ads;
+
+/// <summary>A banner's size in device-independent pixels.</summary>
+public readonly record struct AdSize(int Width, int Height)
+{
+    /// <summary>The standard 320 × 50 banner.</summary>
+    public static AdSize Banner => new(320, 50);
+}

@@ -1,0 +1,9 @@
+namespace Stationhouse.Platform.Services.Ads;
+
+/// <summary>Why the second network failed to initialise.</summary>
+public enum RegionalAdsInitializationError
+{
+    Unknown,
+    InternalError,
+    InvalidArgument,
+}

@@ -1,0 +1,383 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Stationhouse.Platform.Storage;
+
+/// <summary>
+/// The <c>profile.db</c> file: opening it (with the damage probe and moving a damaged file aside),
+/// loading every row into a <see cref="PrefsMap"/>, and writing a map's pending changes in one
+/// transaction through commands prepared once.
+/// </summary>
+internal sealed class PrefsDatabase : IDisposable
+{
+    public const string FileName = "profile.db";
+
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    // The CHECK is spelled with OR rather than kind IN ('int', 'float', 'string'): SQLite builds an
+    // ephemeral index for an IN list each time an upsert evaluates it, which made a 100-write
+    // commit about ten times slower (3-4 ms against 0.3 ms). Same rule, same schema otherwise.
+    // The value column has no type, so each value keeps its own storage class (integer or text).
+    private const string CreateTableSql = """
+        CREATE TABLE prefs(
+            key TEXT NOT NULL PRIMARY KEY,
+            kind TEXT NOT NULL CHECK (kind = 'int' OR kind = 'float' OR kind = 'string'),
+            value NOT NULL)
+        """;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteParameter _deleteKey;
+
+    /// <summary>Prepares every statement; a prefs table we cannot use fails here with SQLITE_ERROR.</summary>
+    private PrefsDatabase(SqliteConnection connection)
+    {
+        _connection = connection;
+        _select = Prepare("SELECT key, kind, typeof(value), value FROM prefs");
+        // BEGIN/COMMIT as prepared commands rather than SqliteTransaction: nothing is allocated per
+        // frame for them, and with no SqliteTransaction the other commands need no Transaction set.
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+        // ON CONFLICT(key) also proves at open that key is the table's primary key (or unique).
+        _upsert = Prepare(
+            "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
+            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            "$key", "$kind", "$value");
+        (_upsertKey, _upsertKind, _upsertValue) = (_upsert.Parameters[0], _upsert.Parameters[1], _upsert.Parameters[2]);
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
+        _deleteKey = _delete.Parameters[0];
+        _deleteAll = Prepare("DELETE FROM prefs");
+    }
+
+    /// <summary>
+    /// Opens (or creates) the database at <paramref name="path"/> and loads it. A file that is not
+    /// a database, fails <c>PRAGMA quick_check</c> or has a schema we cannot use is moved aside
+    /// with its -wal/-shm files and a fresh database is started in its place.
+    /// </summary>
+    public static PrefsDatabase Open(string path, IStoreLog log, out PrefsMap map)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var connection = new SqliteConnection(ConnectionString(path));
+            PrefsDatabase? database = null;
+            string? damage;
+            try
+            {
+                connection.Open();
+                // Until the file passes the probe, closing must not checkpoint: SQLite would write
+                // -wal frames into a damaged file, or delete a -wal it found unusable, and the
+                // copy moved aside would no longer be what was on disk.
+                SetCheckpointOnClose(connection, false);
+                damage = CheckIntegrity(connection) ?? EnsureTable(connection);
+                if (damage is null)
+                {
+                    try
+                    {
+                        database = new PrefsDatabase(connection);
+                    }
+                    catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
+                    {
+                        damage = $"its prefs table cannot be used: {e.Message}";
+                    }
+                }
+
+                if (database is not null)
+                {
+                    map = new PrefsMap();
+                    database.Load(map, log);
+                    database.Configure(log);
+                    SetCheckpointOnClose(connection, true);
+                    return database;
+                }
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                damage = e.Message;
+            }
+            catch
+            {
+                Close(database, connection);
+                throw;
+            }
+
+            Close(database, connection);
+            if (attempt > 0)
+            {
+                throw new IOException($"A fresh profile database at {path} could not be used: {damage}");
+            }
+
+            MoveAside(path, damage!, log);
+        }
+    }
+
+    /// <summary>Writes the map's pending changes in one transaction; on failure nothing is written.</summary>
+    public void Write(PrefsMap map)
+    {
+        _begin.ExecuteNonQuery();
+        try
+        {
+            if (map.DeleteAllPending)
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+
+            foreach (string key in map.DirtyKeys)
+            {
+                if (map.TryGet(key, out var value))
+                {
+                    _upsertKey.Value = key;
+                    _upsertKind.Value = KindText(value.Kind);
+                    _upsertValue.Value = value.Kind switch
+                    {
+                        ValueKind.Int => value.Int,
+                        ValueKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
+                        _ => value.Text,
+                    };
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+
+            _commit.ExecuteNonQuery();
+        }
+        catch
+        {
+            TryRollback();
+            throw;
+        }
+    }
+
+    public void Dispose() => Close(this, _connection);
+
+    // Pooling=False: closing the connection really closes the file, so the folder can be reopened
+    // at once, or the file moved aside, in this same process.
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+    }.ToString();
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    {
+        int rc = SQLitePCL.raw.sqlite3_db_config(
+            connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+    }
+
+    private static string? CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(3)";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read())
+        {
+            lines.Add(reader.GetString(0));
+        }
+
+        return lines is ["ok"] ? null : "PRAGMA quick_check: " + string.Join("; ", lines);
+    }
+
+    /// <summary>Creates the table in an empty database; a database holding something else is not ours.</summary>
+    private static string? EnsureTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT (SELECT count(*) FROM sqlite_schema),
+                   EXISTS (SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = 'prefs')
+            """;
+        using (var reader = command.ExecuteReader())
+        {
+            reader.Read();
+            if (reader.GetBoolean(1))
+            {
+                return null;
+            }
+
+            if (reader.GetInt64(0) > 0)
+            {
+                return "it has no prefs table";
+            }
+        }
+
+        command.CommandText = CreateTableSql;
+        command.ExecuteNonQuery();
+        return null;
+    }
+
+    private static void MoveAside(string path, string damage, IStoreLog log)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        {
+            target = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        // The siblings keep SQLite's naming (<file>-wal), so the kept copy opens with its journal.
+        File.Move(path, target);
+        foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        log.Error($"The profile database {path} is damaged ({damage}). It was kept as {target} and a fresh profile was started.");
+    }
+
+    private static void Close(PrefsDatabase? database, SqliteConnection connection)
+    {
+        if (database is not null)
+        {
+            foreach (var command in (ReadOnlySpan<SqliteCommand>)[database._select, database._begin, database._commit,
+                         database._rollback, database._upsert, database._delete, database._deleteAll])
+            {
+                command.Dispose();
+            }
+        }
+
+        connection.Dispose();
+    }
+
+    private static string KindText(ValueKind kind) => kind switch
+    {
+        ValueKind.Int => "int",
+        ValueKind.Float => "float",
+        _ => "string",
+    };
+
+    private void Load(PrefsMap map, IStoreLog log)
+    {
+        using var reader = _select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+            {
+                log.Warning("The profile has a row without a key; it is ignored and kept as it is.");
+                continue;
+            }
+
+            string key = reader.GetString(0);
+            if (TryReadValue(reader, out var value))
+            {
+                map.Load(key, value);
+            }
+            else
+            {
+                map.LoadUnreadable(key);
+                log.Warning($"Profile value '{key}' does not fit its kind ({Describe(reader)}); "
+                    + "it reads as the default and the row is kept until the game writes that key.");
+            }
+        }
+    }
+
+    private static bool TryReadValue(SqliteDataReader reader, out StoredValue value)
+    {
+        string? kind = reader.IsDBNull(1) ? null : reader.GetString(1);
+        string storage = reader.GetString(2);
+        value = default;
+        switch (kind, storage)
+        {
+            case ("int", "integer"):
+                long number = reader.GetInt64(3);
+                if (number is < int.MinValue or > int.MaxValue)
+                {
+                    return false;
+                }
+
+                value = StoredValue.Of((int)number);
+                return true;
+            case ("float", "text"):
+                if (!float.TryParse(reader.GetString(3), NumberStyles.Float, CultureInfo.InvariantCulture, out float real)
+                    || !float.IsFinite(real))
+                {
+                    return false;
+                }
+
+                value = StoredValue.Of(real);
+                return true;
+            case ("string", "text"):
+                value = StoredValue.Of(reader.GetString(3));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string Describe(SqliteDataReader reader)
+    {
+        string kind = reader.IsDBNull(1) ? "null" : $"'{reader.GetString(1)}'";
+        string storage = reader.GetString(2);
+        if (storage is "blob" or "null")
+        {
+            return $"kind {kind}, {storage} value";
+        }
+
+        string text = reader.GetString(3);
+        return $"kind {kind}, {storage} value '{(text.Length > 40 ? text[..40] + "…" : text)}'";
+    }
+
+    // synchronous=NORMAL in WAL mode: a commit appends to the -wal file without fsync; the WAL is
+    // fsynced at each checkpoint. A committed transaction is then in the OS page cache, which
+    // survives the process being killed (kill -9, a crash), so a killed game loses at most the
+    // frame it was writing. Only a power loss or OS crash can drop the last few commits, and even
+    // then the database stays consistent (no torn frame). FULL would fsync every frame's commit,
+    // costing milliseconds on many disks, for a guarantee a casual game profile does not need.
+    private void Configure(IStoreLog log)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL";
+        if (command.ExecuteScalar() is not "wal")
+        {
+            log.Warning($"The profile database {_connection.DataSource} could not be put in WAL mode.");
+        }
+
+        command.CommandText = "PRAGMA synchronous = NORMAL";
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(string sql, params ReadOnlySpan<string> parameterNames)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (string name in parameterNames)
+        {
+            // No SqliteType: each value is bound by its own type (integer for ints, text otherwise).
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        }
+
+        command.Prepare();
+        return command;
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            _rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // SQLite may already have rolled the transaction back itself (e.g. on SQLITE_FULL).
+        }
+    }
+}

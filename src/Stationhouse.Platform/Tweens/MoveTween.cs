@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Stationhouse.Platform.Tweens;
+
+/// <summary>Moves a transform to a point, in world or in parent space.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _to;
+    private readonly bool _local;
+    private Vector3 _from;
+
+    internal MoveTween(Transform transform, Vector3 to, float duration, bool local) : base(transform, duration)
+    {
+        _transform = transform;
+        _to = to;
+        _local = local;
+    }
+
+    protected override void Capture() => _from = _local ? _transform.LocalPosition : _transform.Position;
+
+    protected override void Apply(float t)
+    {
+        var p = _from + (_to - _from) * t;
+        if (_local) _transform.LocalPosition = p;
+        else _transform.Position = p;
+    }
+}

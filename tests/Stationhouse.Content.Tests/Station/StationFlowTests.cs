@@ -1,0 +1,123 @@
+using System.Numerics;
+using Stationhouse.Content.Station;
+using Stationhouse.Game.Flow;
+using Stationhouse.Platform;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Content.Tests.Station;
+
+public sealed class StationFlowTests
+{
+    [Fact]
+    public void The_station_opens_on_the_main_menu_with_the_saved_points()
+    {
+        using var f = new StationFixture();
+        f.Engine.Store.SetInt("EarnedPoints", 340);
+        f.Engine.LoadSceneNow(0);
+        f.Step(3);
+        Assert.Equal("MainMenuState", f.TopState);
+        var points = f.Scene.Find("Main menu canvas/Points pill/Points")!.GetComponent<TextLabel>()!;
+        Assert.Equal("340", points.Text);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_first_drag_starts_core_play_and_counts_one_played_level()
+    {
+        using var f = new StationFixture();
+        f.Step(5);
+        Assert.Equal(0, f.Engine.Store.GetInt("PlayedLevelsCount", 0));
+        f.Hold(0f, 1f, 30);
+        Assert.Equal("CoreGameState", f.TopState);
+        Assert.False(f.Scene.Find("Main menu canvas")!.ActiveSelf);
+        Assert.True(f.Scene.Find("HUD canvas")!.ActiveSelf);
+        f.Release(10);
+        f.Hold(1f, 0f, 10);
+        Assert.Equal(1, f.Engine.Store.GetInt("PlayedLevelsCount", 0));
+    }
+
+    [Fact]
+    public void A_drag_while_the_settings_are_open_stays_in_the_menu_until_they_close()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Hold(0f, 1f, 5);
+        Assert.Equal("MainMenuState", f.TopState);
+        f.Release();
+        f.Scene.Find("Settings canvas/Settings panel/Back")!.GetComponent<Button>()!.Click();
+        f.Hold(0f, 1f, 5);
+        Assert.Equal("CoreGameState", f.TopState);
+    }
+
+    [Fact]
+    public void The_officer_walks_at_the_profile_speed_and_the_front_wall_stops_him()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        // North to the front wall (at z = 8): he stops short of it.
+        f.Hold(0f, 1f, 240);
+        Assert.InRange(f.Player.Transform.Position.Z, 7.2f, 7.7f);
+        // East along the wall: one second at 4 m/s.
+        var start = f.Player.Transform.Position;
+        f.Hold(1f, 0f, 60);
+        Assert.Equal(4f, f.Player.Transform.Position.X - start.X, 0);
+        var camera = f.Scene.Find("Main Camera")!.Transform.Position;
+        Assert.InRange(Vector3.Distance(camera, f.Player.Transform.Position + StationLayout.CameraOffset), 0f, 1.5f);
+    }
+
+    [Fact]
+    public void Vibration_toggle_switches_haptics_and_is_remembered()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        var toggle = f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!;
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        Assert.True(toggle.GetComponent<Toggle>()!.IsOn);
+        toggle.GetComponent<Toggle>()!.Click();
+        var haptics = f.Engine.Services.Get<Stationhouse.Platform.Services.Haptics.HapticsClient>()!;
+        Assert.False(haptics.HapticsEnabled);
+        Assert.False(PlayerData.Instance.IsVibrationActive);
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        Assert.False(f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Fact]
+    public void Developer_panel_adds_coins_resets_and_steps_the_level()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        var dev = f.Scene.FindFirstObjectOfType<DeveloperPanel>()!;
+        dev.Toggle();
+        Assert.True(dev.IsOpen);
+        dev.AddCoins();
+        dev.AddCoins();
+        Assert.Equal(200, PlayerData.Instance.EarnedPoints);
+        dev.NextLevel();
+        f.Step(2);
+        Assert.Equal(2, PlayerData.Instance.CurrentDisplayedLevel);
+        Assert.Equal(2, PlayerData.Instance.CurrentLevel);
+        PlayerData.Instance.PlayerName = "Ann";
+        f.Scene.FindFirstObjectOfType<DeveloperPanel>()!.ResetProfile();
+        f.Step(2);
+        Assert.Equal("Player", PlayerData.Instance.PlayerName);
+        Assert.Equal(0, PlayerData.Instance.EarnedPoints);
+        Assert.Equal("MainMenuState", f.TopState);
+    }
+
+    [Fact]
+    public void Nickname_is_saved_as_typed()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        var field = f.Scene.Find("Settings canvas/Settings panel/Nickname field")!.GetComponent<InputField>()!;
+        Assert.Equal("Player", field.Text);
+        field.Text = " Officer K ";
+        f.Scene.Find("Settings canvas/Settings panel/Save name")!.GetComponent<Button>()!.Click();
+        Assert.Equal(" Officer K ", PlayerData.Instance.PlayerName);
+    }
+}
