@@ -79,7 +79,8 @@ public class AgentBenchmarks
         double median = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
         Console.WriteLine($"// agents N={Agents} {Kind}: over {sorted.Length} measured frames: mean {(sorted.Length == 0 ? 0 : sorted.Average()):F3} ms, " +
                           $"median {median:F3} ms per fixed step; {_queries} path queries in all iterations, " +
-                          $"{(_queries == 0 ? 0 : _queryMilliseconds / _queries):F4} ms each on average");
+                          $"{(_queries == 0 ? 0 : _queryMilliseconds / _queries):F4} ms each on average; " +
+                          $"the last surface build took {_scenario.Surface.LastBuildMilliseconds:F2} ms");
         _engine?.Dispose();
     }
 }

@@ -154,6 +154,8 @@ public sealed class NavAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
+        // Not attached yet (a template's configure step): there is nowhere to walk from.
+        if (GameObject is null) return false;
         if (!IsActiveAndEnabled)
         {
             if (!_warnedInactive)
