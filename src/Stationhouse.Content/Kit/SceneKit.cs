@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 
 namespace Stationhouse.Content.Kit;
@@ -27,9 +28,16 @@ public static class SceneKit
         return go;
     }
 
-    /// <summary>A floor slab whose top is at y = 0, covering x in [x0, x1] and z in [z0, z1].</summary>
-    public static GameObject Floor(Transform parent, string name, float x0, float z0, float x1, float z1, Color color, float top = 0f)
-        => Box(parent, name, new Vector3((x0 + x1) / 2f, top - 0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0), color);
+    /// <summary>
+    /// A floor slab whose top is at <paramref name="top"/>, covering x in [x0, x1] and z in [z0, z1];
+    /// a walkable one is part of the navigation surface.
+    /// </summary>
+    public static GameObject Floor(Transform parent, string name, float x0, float z0, float x1, float z1, Color color, float top = 0f, bool walkable = false)
+    {
+        var floor = Box(parent, name, new Vector3((x0 + x1) / 2f, top - 0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0), color);
+        if (walkable) floor.AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(x1 - x0, z1 - z0));
+        return floor;
+    }
 
     /// <summary>
     /// A solid wall along x (at z) or along z (at x) from <paramref name="from"/> to <paramref name="to"/>,

@@ -4,6 +4,7 @@ using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
+using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 using static Stationhouse.Content.Station.StationLayout;
 
@@ -26,6 +27,8 @@ public static class StationScene
 
         BuildLight(scene);
         var building = scene.CreateObject("Station");
+        // The walkable surface: the floors below, minus every solid piece grown by an agent's radius.
+        building.AddComponent<NavSurface>(n => n.AgentRadius = 0.35f);
         BuildGrounds(building.Transform);
         BuildWalls(building.Transform);
         BuildProps(building.Transform);
@@ -49,13 +52,13 @@ public static class StationScene
 
     private static void BuildGrounds(Transform station)
     {
-        SceneKit.Floor(station, "Street", West - 6f, Front, East + 6f, StreetFront, Palette.Street, top: -0.02f);
-        SceneKit.Floor(station, "Sidewalk", West - 6f, Front, East + 6f, SidewalkFront, Palette.Sidewalk, top: 0f);
+        SceneKit.Floor(station, "Street", West - 6f, Front, East + 6f, StreetFront, Palette.Street, top: -0.02f, walkable: true);
+        SceneKit.Floor(station, "Sidewalk", West - 6f, Front, East + 6f, SidewalkFront, Palette.Sidewalk, top: 0f, walkable: true);
         SceneKit.Floor(station, "Lawn", West - 6f, Back - 6f, East + 6f, Back, Palette.Lawn, top: -0.02f);
-        SceneKit.Floor(station, "Hall floor", HallWest, Back, East, Front, Palette.HallFloor);
-        SceneKit.Floor(station, "Cells room floor", CellsWest, Back, HallWest, Front, Palette.CellsFloor);
-        SceneKit.Floor(station, "Income rooms floor", IncomeWest, Back, CellsWest, Front, Palette.IncomeFloor);
-        SceneKit.Floor(station, "Detective room floor", West, Back, IncomeWest, Front, Palette.DetectiveFloor);
+        SceneKit.Floor(station, "Hall floor", HallWest, Back, East, Front, Palette.HallFloor, walkable: true);
+        SceneKit.Floor(station, "Cells room floor", CellsWest, Back, HallWest, Front, Palette.CellsFloor, walkable: true);
+        SceneKit.Floor(station, "Income rooms floor", IncomeWest, Back, CellsWest, Front, Palette.IncomeFloor, walkable: true);
+        SceneKit.Floor(station, "Detective room floor", West, Back, IncomeWest, Front, Palette.DetectiveFloor, walkable: true);
         // Road markings along the street.
         for (float x = West; x < East; x += 6f)
             SceneKit.Box(station, "Road line", new Vector3(x, 0.005f, 13.3f), new Vector3(3f, 0.02f, 0.25f), Palette.Sidewalk);

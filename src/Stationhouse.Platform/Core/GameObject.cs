@@ -16,6 +16,9 @@ public sealed class GameObject
 
     internal bool MarkedForDestroy;
 
+    /// <summary>Bumped whenever a component is added or removed, so callers can cache what the list holds.</summary>
+    internal int ComponentsVersion;
+
     internal GameObject(Scene scene, string name, Transform? parent)
     {
         Scene = scene;
@@ -136,10 +139,15 @@ public sealed class GameObject
         c.GameObject = this;
         c.Hooks = ComponentHooks.For(c.GetType());
         _components.Add(c);
+        ComponentsVersion++;
         Scene.OnComponentAdded(c);
     }
 
-    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

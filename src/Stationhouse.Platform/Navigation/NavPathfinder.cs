@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Stationhouse.Platform.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> (8-connected, no corner cutting, octile heuristic) followed by
-/// line-of-sight smoothing. Its search buffers are sized once for the grid and reused, so a warm query
-/// allocates nothing beyond growth of the caller's list. Not thread-safe: one finder per thread.
+/// Shortest paths over a <see cref="NavGrid"/>: A* with an octile heuristic on 8-connected cells with no
+/// corner cutting, pruned to jump points, then smoothed by line of sight. Its buffers are sized once for
+/// the grid and reused, so a warm query allocates nothing beyond growth of the caller's list.
+/// Not thread-safe: one finder per thread.
 /// </summary>
 public sealed class NavPathfinder
 {
@@ -17,33 +17,41 @@ public sealed class NavPathfinder
     const float TieBreak = 1.001f;
 
     readonly NavGrid _grid;
+
+    // The finder keeps its own copy of the walkable cells (1 open, 0 not) framed by a border of closed
+    // cells, so scans and neighbour tests never check bounds. Every index below is into this frame.
+    readonly byte[] _open;
+    readonly int _stride;
     readonly float[] _cost;
     readonly int[] _parent;
     readonly uint[] _seen;
     readonly uint[] _closed;
-    readonly int[] _cells;
-    readonly int[] _region;
-    readonly PriorityQueue<int, float> _open;
+    readonly NavRegions _regions;
+    readonly int[] _scratch;
+    readonly PriorityQueue<int, float> _queue;
     uint _generation;
-    int _regionVersion;
-    bool _regionsValid;
+    int _copiedVersion;
+    bool _copyValid;
     float _maxSnapDistance = 1f;
+    int _goal, _goalX, _goalZ;
 
     /// <summary>A finder for <paramref name="grid"/>; it follows the grid's rebuilds on its own.</summary>
     public NavPathfinder(NavGrid grid)
     {
         ArgumentNullException.ThrowIfNull(grid);
         _grid = grid;
-        int n = grid.CellCount;
+        _stride = grid.Width + 2;
+        int n = _stride * (grid.Height + 2);
+        _open = new byte[n];
         _cost = new float[n];
         _parent = new int[n];
         _seen = new uint[n];
         _closed = new uint[n];
-        _cells = new int[n];
-        _region = new int[n];
+        _regions = new NavRegions(grid.Width, grid.Height);
+        _scratch = new int[n];
         // The open list rarely holds more than a fraction of the cells; sizing it to all of them means it
         // never grows, so even the first long query after a rebuild allocates nothing.
-        _open = new PriorityQueue<int, float>(n);
+        _queue = new PriorityQueue<int, float>(grid.CellCount);
     }
 
     /// <summary>The grid searched.</summary>
@@ -60,6 +68,9 @@ public sealed class NavPathfinder
             _maxSnapDistance = value;
         }
     }
+
+    /// <summary>Cost in metres of the cell path behind the last path found, before smoothing.</summary>
+    internal float LastCellPathLength { get; private set; }
 
     /// <summary>
     /// Fills <paramref name="path"/> (cleared first) with waypoints from <paramref name="start"/> to
@@ -79,74 +90,162 @@ public sealed class NavPathfinder
             !_grid.TryGetCell(to, out int gx, out int gz))
             return false;
 
-        int width = _grid.Width;
-        int startCell = sz * width + sx, goalCell = gz * width + gx;
-        RefreshRegions();
-        if (_region[startCell] != _region[goalCell] || !Search(startCell, goalCell, gx, gz))
+        Refresh();
+        int startCell = Index(sx, sz), goalCell = Index(gx, gz);
+        if (_regions.RegionOf(sx, sz) != _regions.RegionOf(gx, gz) || !Search(startCell, goalCell, gx, gz))
             return false;
 
         path.Add(start);
         if (from != start) path.Add(from);
         if (startCell != goalCell)
-            AddCorners(from, to, TracePath(startCell, goalCell), path);
+            AddCorners(from, to, TraceJumpPoints(goalCell), path);
         path.Add(to);
         return true;
     }
 
+    int Index(int x, int z) => (z + 1) * _stride + x + 1;
+
+    /// <summary>
+    /// A* over jump points: runs of cells whose only sensible continuation is straight on are scanned
+    /// without queueing them, and only cells where a turn can pay off enter the open list. With diagonal
+    /// steps allowed only past two open side cells a diagonal run has no forced turns of its own, and a
+    /// straight run is forced to turn where a side cell opens up behind a solid.
+    /// </summary>
     bool Search(int start, int goal, int goalX, int goalZ)
     {
         NextGeneration();
         uint generation = _generation;
-        byte[] cells = _grid.Cells;
-        int width = _grid.Width, height = _grid.Height;
-        const byte floor = NavGrid.FloorFlag;
+        byte[] open = _open;
+        int s = _stride;
+        _goal = goal;
+        _goalX = goalX;
+        _goalZ = goalZ;
 
-        _open.Clear();
+        _queue.Clear();
         _cost[start] = 0f;
         _parent[start] = -1;
         _seen[start] = generation;
-        _open.Enqueue(start, 0f);
+        _queue.Enqueue(start, 0f);
 
-        while (_open.TryDequeue(out int k, out _))
+        while (_queue.TryDequeue(out int k, out _))
         {
             // Cells are queued again when a cheaper way to them turns up; the stale entries are skipped here.
             if (_closed[k] == generation) continue;
-            if (k == goal) return true;
+            if (k == goal)
+            {
+                LastCellPathLength = _cost[k] * _grid.CellSize;
+                return true;
+            }
             _closed[k] = generation;
 
-            int z = k / width, x = k - z * width;
             float g = _cost[k];
-            bool west = x > 0 && cells[k - 1] == floor;
-            bool east = x < width - 1 && cells[k + 1] == floor;
-            bool south = z > 0 && cells[k - width] == floor;
-            bool north = z < height - 1 && cells[k + width] == floor;
+            int parent = _parent[k];
+            if (parent < 0)
+            {
+                bool west = open[k - 1] != 0, east = open[k + 1] != 0, south = open[k - s] != 0, north = open[k + s] != 0;
+                if (west) Explore(k, -1, 0, g);
+                if (east) Explore(k, 1, 0, g);
+                if (south) Explore(k, -s, 0, g);
+                if (north) Explore(k, s, 0, g);
+                // A diagonal step needs both cells beside it open, or the agent would clip the solid corner.
+                if (west && south) Explore(k, -1, -s, g);
+                if (east && south) Explore(k, 1, -s, g);
+                if (west && north) Explore(k, -1, s, g);
+                if (east && north) Explore(k, 1, s, g);
+                continue;
+            }
 
-            if (west) Relax(k - 1, x - 1, z, g + 1f, k, goalX, goalZ);
-            if (east) Relax(k + 1, x + 1, z, g + 1f, k, goalX, goalZ);
-            if (south) Relax(k - width, x, z - 1, g + 1f, k, goalX, goalZ);
-            if (north) Relax(k + width, x, z + 1, g + 1f, k, goalX, goalZ);
-            // A diagonal step needs both cells beside it open, or the agent would clip the solid corner.
-            if (west && south && cells[k - width - 1] == floor) Relax(k - width - 1, x - 1, z - 1, g + Diagonal, k, goalX, goalZ);
-            if (east && south && cells[k - width + 1] == floor) Relax(k - width + 1, x + 1, z - 1, g + Diagonal, k, goalX, goalZ);
-            if (west && north && cells[k + width - 1] == floor) Relax(k + width - 1, x - 1, z + 1, g + Diagonal, k, goalX, goalZ);
-            if (east && north && cells[k + width + 1] == floor) Relax(k + width + 1, x + 1, z + 1, g + Diagonal, k, goalX, goalZ);
+            int kz = k / s, pz = parent / s;
+            int dx = Math.Sign(k - kz * s - (parent - pz * s));
+            int dz = Math.Sign(kz - pz) * s;
+            if (dx != 0 && dz != 0)
+            {
+                bool alongX = open[k + dx] != 0, alongZ = open[k + dz] != 0;
+                if (alongX) Explore(k, dx, 0, g);
+                if (alongZ) Explore(k, dz, 0, g);
+                if (alongX && alongZ) Explore(k, dx, dz, g);
+            }
+            else
+            {
+                // Straight on, the two diagonals ahead, and the two side cells.
+                int step = dx + dz, side = dx != 0 ? s : 1;
+                bool ahead = open[k + step] != 0, left = open[k + side] != 0, right = open[k - side] != 0;
+                if (ahead)
+                {
+                    Explore(k, step, 0, g);
+                    if (left) Explore(k, step, side, g);
+                    if (right) Explore(k, step, -side, g);
+                }
+                if (left) Explore(k, side, 0, g);
+                if (right) Explore(k, -side, 0, g);
+            }
         }
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Relax(int cell, int x, int z, float cost, int parent, int goalX, int goalZ)
+    /// <summary>
+    /// Jumps from cell k along <paramref name="stepA"/> + <paramref name="stepB"/> (one index step, or two
+    /// for a diagonal) and queues the jump point it lands on, if any.
+    /// </summary>
+    void Explore(int k, int stepA, int stepB, float g)
     {
+        // A zero first step would make the scan stand still.
+        System.Diagnostics.Debug.Assert(stepA != 0, "straight jumps pass their step first");
+        bool alongX = stepA == 1 || stepA == -1;
+        int jump = stepB == 0
+            ? JumpStraight(k + stepA, stepA, alongX ? _stride : 1)
+            : alongX ? JumpDiagonal(k + stepA + stepB, stepA, stepB) : JumpDiagonal(k + stepA + stepB, stepB, stepA);
+        if (jump < 0) return;
         uint generation = _generation;
-        if (_closed[cell] == generation) return;
-        if (_seen[cell] == generation && _cost[cell] <= cost) return;
-        _seen[cell] = generation;
-        _cost[cell] = cost;
-        _parent[cell] = parent;
-        int dx = Math.Abs(x - goalX), dz = Math.Abs(z - goalZ);
-        float octile = dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
-        _open.Enqueue(cell, cost + octile * TieBreak);
+        if (_closed[jump] == generation) return;
+
+        int s = _stride;
+        int kz = k / s, jz = jump / s;
+        int jx = jump - jz * s;
+        // The way from k to the jump point is a straight or diagonal run, so its cost is the octile distance.
+        float cost = g + Octile(Math.Abs(jx - (k - kz * s)), Math.Abs(jz - kz));
+        if (_seen[jump] == generation && _cost[jump] <= cost) return;
+        _seen[jump] = generation;
+        _cost[jump] = cost;
+        _parent[jump] = k;
+        _queue.Enqueue(jump, cost + Octile(Math.Abs(jx - 1 - _goalX), Math.Abs(jz - 1 - _goalZ)) * TieBreak);
     }
+
+    /// <summary>
+    /// Scans from cell k by <paramref name="step"/> (±1 along x, ±stride along z); the first cell that is the
+    /// goal or has a forced turn, or -1 on meeting a closed cell. <paramref name="side"/> is the index step
+    /// across the scan.
+    /// </summary>
+    int JumpStraight(int k, int step, int side)
+    {
+        byte[] open = _open;
+        int goal = _goal;
+        while (open[k] != 0)
+        {
+            if (k == goal) return k;
+            // A side cell is forced when the cell behind it is closed: the only good way into it is from here.
+            if (open[k + side] > open[k + side - step] || open[k - side] > open[k - side - step]) return k;
+            k += step;
+        }
+        return -1;
+    }
+
+    /// <summary>Walks a diagonal from cell k; the first cell from which a straight scan finds something, or -1.</summary>
+    int JumpDiagonal(int k, int stepX, int stepZ)
+    {
+        byte[] open = _open;
+        int s = _stride;
+        while (open[k] != 0)
+        {
+            if (k == _goal) return k;
+            if (JumpStraight(k + stepX, stepX, s) >= 0 || JumpStraight(k + stepZ, stepZ, 1) >= 0) return k;
+            if (open[k + stepX] == 0 || open[k + stepZ] == 0) return -1;
+            k += stepX + stepZ;
+        }
+        return -1;
+    }
+
+    static float Octile(int dx, int dz) => dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
 
     void NextGeneration()
     {
@@ -156,85 +255,64 @@ public sealed class NavPathfinder
         _generation = 1;
     }
 
-    /// <summary>Writes the searched cells start..goal into the cell buffer; returns how many.</summary>
-    int TracePath(int start, int goal)
+    /// <summary>Writes the jump points from the start to <paramref name="goal"/> into the scratch buffer; returns how many.</summary>
+    int TraceJumpPoints(int goal)
     {
         int count = 0;
         for (int k = goal; k != -1; k = _parent[k])
-            _cells[count++] = k;
-        Array.Reverse(_cells, 0, count);
+            _scratch[count++] = k;
+        Array.Reverse(_scratch, 0, count);
         return count;
     }
 
     /// <summary>
     /// Appends the corners of the smoothed path between <paramref name="from"/> and <paramref name="to"/>.
-    /// Only cells where the grid path turns are candidates: between two of them it runs straight along a
-    /// row, a column or a diagonal, all cells of which the search has already proved open.
+    /// The jump points between the ends are the candidates: between two of them the path runs straight
+    /// along a row, a column or a diagonal, all cells of which the search has already proved open.
     /// </summary>
     void AddCorners(Vector3 from, Vector3 to, int count, List<Vector3> path)
     {
-        int width = _grid.Width;
-        int turns = 0;
-        for (int i = 1; i < count - 1; i++)
-        {
-            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i])
-                _cells[turns++] = _cells[i];
-        }
-
         // String pulling: from the last corner kept, skip each candidate while the one after it is in
         // sight; the first that hides its successor becomes the next corner.
         Vector3 anchor = from;
-        for (int i = 0; i < turns; i++)
+        for (int i = 1; i < count - 1; i++)
         {
-            Vector3 next = i + 1 < turns ? Centre(_cells[i + 1], width, from.Y) : to;
+            Vector3 next = i + 1 < count - 1 ? Centre(_scratch[i + 1], from.Y) : to;
             if (_grid.LineOfSight(anchor, next)) continue;
-            anchor = Centre(_cells[i], width, from.Y);
+            anchor = Centre(_scratch[i], from.Y);
             path.Add(anchor);
         }
     }
 
-    Vector3 Centre(int cell, int width, float y)
+    Vector3 Centre(int k, float y)
     {
-        int z = cell / width;
-        return _grid.CellCentre(cell - z * width, z, y);
+        int z = k / _stride;
+        return _grid.CellCentre(k - z * _stride - 1, z - 1, y);
     }
 
-    /// <summary>Labels each walkable cell with its connected region so a query between regions fails at once.</summary>
-    void RefreshRegions()
+    /// <summary>
+    /// Copies the grid's walkable cells after each rebuild and labels their connected regions, so a query
+    /// between regions fails at once instead of searching all it can reach.
+    /// </summary>
+    void Refresh()
     {
-        if (_regionsValid && _regionVersion == _grid.Version) return;
+        if (_copyValid && _copiedVersion == _grid.Version) return;
         byte[] cells = _grid.Cells;
         int width = _grid.Width, height = _grid.Height;
-        Array.Clear(_region);
-        // Diagonal steps need both side cells open, so they never join what side steps cannot: regions
-        // are the 4-connected ones. The cell buffer doubles as the flood stack.
-        int[] stack = _cells;
-        int label = 0;
-        for (int seed = 0; seed < cells.Length; seed++)
+        var floor = new Vector<byte>(NavGrid.FloorFlag);
+        for (int z = 0; z < height; z++)
         {
-            if (cells[seed] != NavGrid.FloorFlag || _region[seed] != 0) continue;
-            label++;
-            int top = 0;
-            stack[top++] = seed;
-            _region[seed] = label;
-            while (top > 0)
-            {
-                int k = stack[--top];
-                int z = k / width, x = k - z * width;
-                if (x > 0) Claim(k - 1, label, cells, ref top);
-                if (x < width - 1) Claim(k + 1, label, cells, ref top);
-                if (z > 0) Claim(k - width, label, cells, ref top);
-                if (z < height - 1) Claim(k + width, label, cells, ref top);
-            }
+            var source = cells.AsSpan(z * width, width);
+            var target = _open.AsSpan(Index(0, z), width);
+            int x = 0;
+            // Open is 1 exactly where the flags say floor and nothing blocking.
+            for (; x <= width - Vector<byte>.Count; x += Vector<byte>.Count)
+                (Vector.Equals(new Vector<byte>(source[x..]), floor) & Vector<byte>.One).CopyTo(target[x..]);
+            for (; x < width; x++)
+                target[x] = source[x] == NavGrid.FloorFlag ? (byte)1 : (byte)0;
         }
-        _regionVersion = _grid.Version;
-        _regionsValid = true;
-    }
-
-    void Claim(int cell, int label, byte[] cells, ref int top)
-    {
-        if (cells[cell] != NavGrid.FloorFlag || _region[cell] != 0) return;
-        _region[cell] = label;
-        _cells[top++] = cell;
+        _regions.Build(_open, Index(0, 0), _stride);
+        _copiedVersion = _grid.Version;
+        _copyValid = true;
     }
 }

@@ -1,44 +1,39 @@
 namespace Stationhouse.Platform.Physics;
 
 /// <summary>
-/// A uniform grid over the floor plane (x, z) kept in a hash table of cells, rebuilt every step
-/// without allocating once its arrays have grown. A collider covering more than
-/// <see cref="LargeCellLimit"/> cells is kept aside and compared with everyone instead.
-/// A pair sharing several cells is reported only from the first cell both cover, so it comes out once.
+/// The broadphase: a uniform grid over the floor plane (x, z) in two levels, rebuilt every step
+/// without allocating once its arrays have grown. A collider no wider than a cell is filed once,
+/// under the cell of its centre, in the fine level; one up to <see cref="CoarseFactor"/> cells wide
+/// goes to the coarse level; anything wider is kept aside and compared with everyone. Partners are
+/// looked for in the same and neighbouring cells only, each pair once.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
-    public const int LargeCellLimit = 64;
+    public const int CoarseFactor = 8;
 
-    private int[] _heads = new int[256];
-    private int[] _headGeneration = new int[256];
-    private int _generation;
-    private int[] _next = new int[256];
-    private int[] _item = new int[256];
-    private int[] _cellX = new int[256];
-    private int[] _cellZ = new int[256];
-    private int _entries;
-
-    private int[] _minX = new int[64], _minZ = new int[64], _maxX = new int[64], _maxZ = new int[64];
+    private readonly HashGridLevel _fine = new();
+    private readonly HashGridLevel _coarse = new();
     private byte[] _kind = new byte[64];
-    private int[] _large = new int[16];
-    private int _largeCount;
+    private int[] _huge = new int[16];
+    private int _hugeCount;
     private int _count;
+    private Bounds[] _bounds = Array.Empty<Bounds>();
+    private int[] _pairs = new int[128];
+    private int _pairCount;
 
-    private const byte Normal = 0, Large = 1, Skipped = 2;
+    private const byte Fine = 0, Coarse = 1, Huge = 2, Skipped = 3;
 
-    /// <summary>Number of colliders kept outside the grid in the last build.</summary>
-    public int LargeCount => _largeCount;
+    /// <summary>Number of colliders compared with everyone in the last build.</summary>
+    public int HugeCount => _hugeCount;
 
     public void Build(Bounds[] bounds, int count, float cellSize)
     {
+        _bounds = bounds;
         _count = count;
-        EnsurePerItem(count);
-        _largeCount = 0;
-        _entries = 0;
-        float inv = 1f / cellSize;
-
-        int needed = 0;
+        if (_kind.Length < count) _kind = new byte[Math.Max(count, _kind.Length * 2)];
+        _hugeCount = 0;
+        float coarseCell = cellSize * CoarseFactor;
+        int fine = 0, coarse = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly var b = ref bounds[i];
@@ -47,131 +42,126 @@ internal sealed class BroadphaseGrid
                 _kind[i] = Skipped;
                 continue;
             }
-            // Clamp so a far-flung collider cannot overflow the cell arithmetic.
-            int x0 = CellOf(b.Min.X * inv), z0 = CellOf(b.Min.Z * inv);
-            int x1 = CellOf(b.Max.X * inv), z1 = CellOf(b.Max.Z * inv);
-            _minX[i] = x0; _minZ[i] = z0; _maxX[i] = x1; _maxZ[i] = z1;
-            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (cells > LargeCellLimit)
+            float extent = MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
+            if (extent <= cellSize) { _kind[i] = Fine; fine++; }
+            else if (extent <= coarseCell) { _kind[i] = Coarse; coarse++; }
+            else
             {
-                _kind[i] = Large;
-                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = i;
-                continue;
+                _kind[i] = Huge;
+                if (_hugeCount == _huge.Length) Array.Resize(ref _huge, _huge.Length * 2);
+                _huge[_hugeCount++] = i;
             }
-            _kind[i] = Normal;
-            needed += (int)cells;
         }
-
-        EnsureEntries(needed);
-        EnsureTable(needed);
-        _generation++;
-        if (_generation == int.MaxValue)
-        {
-            Array.Clear(_headGeneration);
-            _generation = 1;
-        }
-        int mask = _heads.Length - 1;
+        _fine.Begin(cellSize, fine);
+        _coarse.Begin(coarseCell, coarse);
         for (int i = 0; i < count; i++)
         {
-            if (_kind[i] != Normal) continue;
-            for (int x = _minX[i]; x <= _maxX[i]; x++)
-                for (int z = _minZ[i]; z <= _maxZ[i]; z++)
-                {
-                    int h = Hash(x, z) & mask;
-                    int e = _entries++;
-                    _item[e] = i;
-                    _cellX[e] = x;
-                    _cellZ[e] = z;
-                    if (_headGeneration[h] != _generation)
-                    {
-                        _headGeneration[h] = _generation;
-                        _heads[h] = -1;
-                    }
-                    _next[e] = _heads[h];
-                    _heads[h] = e;
-                }
+            if (_kind[i] == Fine) _fine.Add(i, bounds[i]);
+            else if (_kind[i] == Coarse) _coarse.Add(i, bounds[i]);
         }
+        _fine.Finish();
+        _coarse.Finish();
     }
 
     /// <summary>
-    /// Writes into <paramref name="into"/> (grown as needed) every candidate partner j &gt; i of
-    /// collider i, each once, in no particular order; returns how many.
+    /// Finds every candidate pair, each once, as (i, j) with i &lt; j in consecutive slots of
+    /// <see cref="Pairs"/>, and returns how many. Candidates are pairs whose floor-plane bounds meet;
+    /// their order follows the cells, not the colliders.
     /// </summary>
-    public int CollectAbove(int i, ref int[] into)
+    public int CollectPairs()
     {
-        int n = 0;
-        byte kind = _kind[i];
-        if (kind == Skipped) return 0;
-        if (kind == Large)
+        _pairCount = 0;
+        WithinLevel(_fine);
+        WithinLevel(_coarse);
+        if (_coarse.Count > 0 && _fine.Count > 0) AcrossLevels();
+        for (int q = 0; q < _hugeCount; q++)
         {
-            for (int j = i + 1; j < _count; j++)
-                if (_kind[j] != Skipped) Add(ref into, ref n, j);
-            return n;
-        }
-        int mask = _heads.Length - 1;
-        int x0 = _minX[i], z0 = _minZ[i];
-        for (int x = x0; x <= _maxX[i]; x++)
-            for (int z = z0; z <= _maxZ[i]; z++)
+            int big = _huge[q];
+            ref readonly var lb = ref _bounds[big];
+            for (int j = 0; j < _count; j++)
             {
-                int h = Hash(x, z) & mask;
-                if (_headGeneration[h] != _generation) continue;
-                for (int e = _heads[h]; e >= 0; e = _next[e])
-                {
-                    int j = _item[e];
-                    if (j <= i || _cellX[e] != x || _cellZ[e] != z) continue;
-                    // Report from the first cell the two share only.
-                    if (x != Math.Max(x0, _minX[j]) || z != Math.Max(z0, _minZ[j])) continue;
-                    Add(ref into, ref n, j);
-                }
+                byte kind = _kind[j];
+                if (j == big || kind == Skipped || (kind == Huge && j < big)) continue;
+                ref readonly var b = ref _bounds[j];
+                if (lb.Max.X <= b.Min.X || lb.Min.X >= b.Max.X || lb.Max.Z <= b.Min.Z || lb.Min.Z >= b.Max.Z) continue;
+                Add(Math.Min(big, j), Math.Max(big, j));
             }
-        for (int k = 0; k < _largeCount; k++)
-        {
-            int j = _large[k];
-            if (j > i) Add(ref into, ref n, j);
         }
-        return n;
+        return _pairCount;
     }
 
-    private static void Add(ref int[] into, ref int n, int j)
+    /// <summary>The pairs of the last <see cref="CollectPairs"/>, two slots each.</summary>
+    public int[] Pairs => _pairs;
+
+    private void WithinLevel(HashGridLevel level)
     {
-        if (n == into.Length) Array.Resize(ref into, into.Length * 2);
-        into[n++] = j;
+        var entries = level.Entries;
+        float cell = level.CellSize, reach = level.Reach;
+        for (int k = 0; k < level.Count; k++)
+        {
+            ref readonly var a = ref entries[k];
+            level.Bucket(a.CellX, a.CellZ, out _, out int to);
+            for (int l = k + 1; l < to; l++)
+            {
+                ref readonly var b = ref entries[l];
+                // A bucket may also hold other cells that hash alike.
+                if (b.CellX == a.CellX && b.CellZ == a.CellZ) Consider(in a, in b);
+            }
+            // Half of the neighbourhood (east, north-west, north, north-east), so each pair of
+            // cells is visited from one side only; a neighbour is skipped when nothing filed there
+            // can reach this collider, since a partner's centre lies inside its own cell.
+            bool east = a.MaxX > (a.CellX + 1) * cell - reach;
+            bool west = a.MinX < a.CellX * cell + reach;
+            bool north = a.MaxZ > (a.CellZ + 1) * cell - reach;
+            if (east) Neighbour(level, in a, a.CellX + 1, a.CellZ);
+            if (!north) continue;
+            if (west) Neighbour(level, in a, a.CellX - 1, a.CellZ + 1);
+            Neighbour(level, in a, a.CellX, a.CellZ + 1);
+            if (east) Neighbour(level, in a, a.CellX + 1, a.CellZ + 1);
+        }
     }
 
-    private static int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f));
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
-
-    private void EnsurePerItem(int count)
+    private void AcrossLevels()
     {
-        if (_kind.Length >= count) return;
-        int size = Math.Max(count, _kind.Length * 2);
-        Array.Resize(ref _minX, size);
-        Array.Resize(ref _minZ, size);
-        Array.Resize(ref _maxX, size);
-        Array.Resize(ref _maxZ, size);
-        Array.Resize(ref _kind, size);
+        var entries = _fine.Entries;
+        float reach = _coarse.Reach;
+        for (int k = 0; k < _fine.Count; k++)
+        {
+            ref readonly var a = ref entries[k];
+            // Coarse colliders are filed by their centre too: look in the coarse cells their reach allows.
+            int x0 = _coarse.CellOf(a.MinX - reach), x1 = _coarse.CellOf(a.MaxX + reach);
+            int z0 = _coarse.CellOf(a.MinZ - reach), z1 = _coarse.CellOf(a.MaxZ + reach);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    Neighbour(_coarse, in a, x, z);
+        }
     }
 
-    private void EnsureEntries(int needed)
+    private void Neighbour(HashGridLevel level, in HashGridLevel.Entry a, int cellX, int cellZ)
     {
-        if (_next.Length >= needed) return;
-        int size = Math.Max(needed, _next.Length * 2);
-        Array.Resize(ref _next, size);
-        Array.Resize(ref _item, size);
-        Array.Resize(ref _cellX, size);
-        Array.Resize(ref _cellZ, size);
+        level.Bucket(cellX, cellZ, out int from, out int to);
+        var entries = level.Entries;
+        for (int l = from; l < to; l++)
+        {
+            ref readonly var b = ref entries[l];
+            if (b.CellX == cellX && b.CellZ == cellZ) Consider(in a, in b);
+        }
     }
 
-    private void EnsureTable(int entries)
+    private void Consider(in HashGridLevel.Entry a, in HashGridLevel.Entry b)
     {
-        // About half full at most, so bucket chains stay short.
-        int want = 64;
-        while (want < entries * 2) want <<= 1;
-        if (_heads.Length >= want) return;
-        _heads = new int[want];
-        _headGeneration = new int[want];
-        _generation = 0;
+        // Non-short-circuit tests: the outcome is close to a coin toss, so one branch beats four.
+        bool meet = (a.MaxX > b.MinX) & (a.MinX < b.MaxX) & (a.MaxZ > b.MinZ) & (a.MinZ < b.MaxZ);
+        if (!meet) return;
+        if (a.Item < b.Item) Add(a.Item, b.Item);
+        else Add(b.Item, a.Item);
+    }
+
+    private void Add(int i, int j)
+    {
+        if (2 * _pairCount + 2 > _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[2 * _pairCount] = i;
+        _pairs[2 * _pairCount + 1] = j;
+        _pairCount++;
     }
 }

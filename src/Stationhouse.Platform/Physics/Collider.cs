@@ -31,6 +31,34 @@ public abstract class Collider : Component
 
     internal bool Registered;
 
+    private int _seenComponentsVersion = -1;
+    private int _listeners;
+
+    /// <summary>
+    /// Which contact phases some component of this object overrides, one bit per
+    /// <see cref="TriggerPhase"/>; refreshed when the object's components change.
+    /// </summary>
+    internal int Listeners
+    {
+        get
+        {
+            var go = GameObject;
+            if (go.ComponentsVersion == _seenComponentsVersion) return _listeners;
+            _seenComponentsVersion = go.ComponentsVersion;
+            int bits = 0;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var h = comps[i].Hooks;
+                if (h.TriggerEnter) bits |= 1 << (int)TriggerPhase.Enter;
+                if (h.TriggerStay) bits |= 1 << (int)TriggerPhase.Stay;
+                if (h.TriggerExit) bits |= 1 << (int)TriggerPhase.Exit;
+            }
+            _listeners = bits;
+            return bits;
+        }
+    }
+
     /// <summary>Raises contacts instead of blocking.</summary>
     public bool IsTrigger
     {

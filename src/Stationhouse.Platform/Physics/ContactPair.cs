@@ -13,6 +13,10 @@ internal struct ContactPair
     public int StampA;
     public int StampB;
 
+    /// <summary>The contact phases each side's object listened to when the pair was found.</summary>
+    public int ListenersA;
+    public int ListenersB;
+
     /// <summary>Still the same two registrations, both live: contacts may be delivered.</summary>
     public readonly bool IsLive
         => A.Registered && B.Registered && A.Stamp == StampA && B.Stamp == StampB;

@@ -90,6 +90,11 @@ internal static class Intersection
     public static float SegmentBoxDistanceSq(Vector3 p0, Vector3 p1, in WorldShape box)
     {
         var rel0 = p0 - box.Center;
+        if (p0 == p1)
+        {
+            var local = box.AxisAligned ? rel0 : new Vector3(Vector3.Dot(rel0, box.AxisX), Vector3.Dot(rel0, box.AxisY), Vector3.Dot(rel0, box.AxisZ));
+            return PointBoxDistanceSq(local, box.Half);
+        }
         var rel1 = p1 - box.Center;
         var o = new Vector3(Vector3.Dot(rel0, box.AxisX), Vector3.Dot(rel0, box.AxisY), Vector3.Dot(rel0, box.AxisZ));
         var end = new Vector3(Vector3.Dot(rel1, box.AxisX), Vector3.Dot(rel1, box.AxisY), Vector3.Dot(rel1, box.AxisZ));
@@ -149,53 +154,49 @@ internal static class Intersection
     /// <summary>Separating-axis test of two oriented boxes over their 15 candidate axes.</summary>
     public static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        Span<Vector3> ua = stackalloc Vector3[3];
-        Span<Vector3> ub = stackalloc Vector3[3];
-        ua[0] = a.AxisX; ua[1] = a.AxisY; ua[2] = a.AxisZ;
-        ub[0] = b.AxisX; ub[1] = b.AxisY; ub[2] = b.AxisZ;
-        Span<float> ea = stackalloc float[3];
-        Span<float> eb = stackalloc float[3];
-        ea[0] = a.Half.X; ea[1] = a.Half.Y; ea[2] = a.Half.Z;
-        eb[0] = b.Half.X; eb[1] = b.Half.Y; eb[2] = b.Half.Z;
+        if (a.AxisAligned && b.AxisAligned)
+        {
+            var amin = a.Center - a.Half; var amax = a.Center + a.Half;
+            var bmin = b.Center - b.Half; var bmax = b.Center + b.Half;
+            return amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y && amin.Z < bmax.Z && bmin.Z < amax.Z;
+        }
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ;
+        Vector3 b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        float ea0 = a.Half.X, ea1 = a.Half.Y, ea2 = a.Half.Z;
+        float eb0 = b.Half.X, eb1 = b.Half.Y, eb2 = b.Half.Z;
 
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
-                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]);
-            }
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        float q00 = MathF.Abs(r00), q01 = MathF.Abs(r01), q02 = MathF.Abs(r02);
+        float q10 = MathF.Abs(r10), q11 = MathF.Abs(r11), q12 = MathF.Abs(r12);
+        float q20 = MathF.Abs(r20), q21 = MathF.Abs(r21), q22 = MathF.Abs(r22);
         var tw = b.Center - a.Center;
-        Span<float> t = stackalloc float[3];
-        for (int i = 0; i < 3; i++) t[i] = Vector3.Dot(tw, ua[i]);
+        float t0 = Vector3.Dot(tw, a0), t1 = Vector3.Dot(tw, a1), t2 = Vector3.Dot(tw, a2);
 
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb[0] * absR[i * 3] + eb[1] * absR[i * 3 + 1] + eb[2] * absR[i * 3 + 2];
-            if (MathF.Abs(t[i]) >= ea[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea[0] * absR[j] + ea[1] * absR[3 + j] + ea[2] * absR[6 + j];
-            float proj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(proj) >= ra + eb[j]) return false;
-        }
+        // Face axes of A, then of B.
+        if (MathF.Abs(t0) >= ea0 + eb0 * q00 + eb1 * q01 + eb2 * q02) return false;
+        if (MathF.Abs(t1) >= ea1 + eb0 * q10 + eb1 * q11 + eb2 * q12) return false;
+        if (MathF.Abs(t2) >= ea2 + eb0 * q20 + eb1 * q21 + eb2 * q22) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) >= ea0 * q00 + ea1 * q10 + ea2 * q20 + eb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) >= ea0 * q01 + ea1 * q11 + ea2 * q21 + eb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) >= ea0 * q02 + ea1 * q12 + ea2 * q22 + eb2) return false;
+
         // Edge-edge axes. Near-parallel edges give a near-zero axis; the small bias keeps such an
         // axis from being taken for a separating one by rounding.
         const float bias = 1e-6f;
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * (absR[i2 * 3 + j] + bias) + ea[i2] * (absR[i1 * 3 + j] + bias);
-                float rb = eb[j1] * (absR[i * 3 + j2] + bias) + eb[j2] * (absR[i * 3 + j1] + bias);
-                float proj = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(proj) >= ra + rb) return false;
-            }
-        }
+        q00 += bias; q01 += bias; q02 += bias;
+        q10 += bias; q11 += bias; q12 += bias;
+        q20 += bias; q21 += bias; q22 += bias;
+        if (MathF.Abs(t2 * r10 - t1 * r20) >= ea1 * q20 + ea2 * q10 + eb1 * q02 + eb2 * q01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) >= ea1 * q21 + ea2 * q11 + eb0 * q02 + eb2 * q00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) >= ea1 * q22 + ea2 * q12 + eb0 * q01 + eb1 * q00) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) >= ea0 * q20 + ea2 * q00 + eb1 * q12 + eb2 * q11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) >= ea0 * q21 + ea2 * q01 + eb0 * q12 + eb2 * q10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) >= ea0 * q22 + ea2 * q02 + eb0 * q11 + eb1 * q10) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) >= ea0 * q10 + ea1 * q00 + eb1 * q22 + eb2 * q21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) >= ea0 * q11 + ea1 * q01 + eb0 * q22 + eb2 * q20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) >= ea0 * q12 + ea1 * q02 + eb0 * q21 + eb1 * q20) return false;
         return true;
     }
 

@@ -19,13 +19,33 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _solids = new();
     private readonly BroadphaseGrid _grid = new();
     private Bounds[] _bounds = new Bounds[64];
-    private int[] _candidates = new int[64];
+    private Snapshot[] _snapshots = new Snapshot[64];
+    private int _registrationEpoch;
+    private const int StayBit = 1 << (int)TriggerPhase.Stay;
     private ContactPair[] _previous = new ContactPair[64];
     private ContactPair[] _current = new ContactPair[64];
     private bool[] _isNew = new bool[64];
+    private ulong[] _foundKeys = new ulong[64];
+    private ulong[] _sortedKeys = new ulong[64];
+    private int[] _groupStart = new int[64];
+    private int _foundCount;
     private int _previousCount;
     private int _currentCount;
     private float _cellSize = 2f;
+
+    /// <summary>
+    /// What the pair tests need of collider i, copied out once per step so that testing a pair
+    /// reads two array slots instead of chasing several objects.
+    /// </summary>
+    private struct Snapshot
+    {
+        public WorldShape Shape;
+        public long OrderKey;
+        public int ObjectId;
+        public int Stamp;
+        public int Listeners;
+        public bool IsTrigger;
+    }
 
     internal PhysicsWorld(Scene scene) => Scene = scene;
 
@@ -37,7 +57,11 @@ public sealed class PhysicsWorld
     /// <summary>Height of the floor plane that stops the character mover's downward moves.</summary>
     public float GroundHeight { get; set; }
 
-    /// <summary>Side of a broadphase grid cell in metres; a little above a typical collider's size works best.</summary>
+    /// <summary>
+    /// Side of a fine broadphase cell in metres. Colliders up to this wide are filed in the fine
+    /// level, those up to eight times wider in a coarse one, and the rest are compared with everyone;
+    /// the typical small volume's width works best.
+    /// </summary>
     public float CellSize
     {
         get => _cellSize;
@@ -74,6 +98,7 @@ public sealed class PhysicsWorld
         }
         c.Registered = true;
         c.Stamp++;
+        _registrationEpoch++;
         Insert(_colliders, c);
         if (!c.IsTrigger)
         {
@@ -86,6 +111,7 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
+        _registrationEpoch++;
         Remove(_colliders, c);
         if (Remove(_solids, c) && c.AffectsNavigation) NavigationVersion++;
     }
@@ -93,6 +119,7 @@ public sealed class PhysicsWorld
     /// <summary>The trigger flag or the navigation flag of a registered collider changed.</summary>
     internal void OnKindChanged(Collider c)
     {
+        _registrationEpoch++;
         bool inSolids = IndexOf(_solids, c) >= 0;
         if (c.IsTrigger && inSolids) Remove(_solids, c);
         else if (!c.IsTrigger && !inSolids) Insert(_solids, c);
@@ -148,57 +175,98 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         int n = _colliders.Count;
-        if (_bounds.Length < n) _bounds = new Bounds[Math.Max(n, _bounds.Length * 2)];
+        if (_bounds.Length < n)
+        {
+            _bounds = new Bounds[Math.Max(n, _bounds.Length * 2)];
+            _snapshots = new Snapshot[_bounds.Length];
+        }
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             c.RefreshShape();
             _bounds[i] = c.WorldBounds;
+            ref var snap = ref _snapshots[i];
+            snap.Shape = c.World;
+            snap.OrderKey = c.OrderKey;
+            snap.ObjectId = c.GameObject.InstanceId;
+            snap.Stamp = c.Stamp;
+            snap.Listeners = c.Listeners;
+            snap.IsTrigger = c.IsTrigger;
         }
 
+        _foundCount = 0;
         if (Broadphase == BroadphaseMode.AllPairs)
         {
             for (int i = 0; i < n; i++)
                 for (int j = i + 1; j < n; j++)
                     TestPair(i, j);
-            return;
+        }
+        else
+        {
+            _grid.Build(_bounds, n, _cellSize);
+            int m = _grid.CollectPairs();
+            var pairs = _grid.Pairs;
+            for (int k = 0; k < m; k++) TestPair(pairs[2 * k], pairs[2 * k + 1]);
+        }
+        SortFound(n);
+    }
+
+    /// <summary>
+    /// Puts the overlapping pairs into creation order: a counting sort by the older collider, then
+    /// an insertion sort, which only has the few partners of each collider left to order.
+    /// </summary>
+    private void SortFound(int colliders)
+    {
+        int f = _foundCount;
+        if (_sortedKeys.Length < f) _sortedKeys = new ulong[Math.Max(f, _sortedKeys.Length * 2)];
+        if (_groupStart.Length < colliders + 1) _groupStart = new int[Math.Max(colliders + 1, _groupStart.Length * 2)];
+        var keys = _foundKeys;
+        var sorted = _sortedKeys;
+        var start = _groupStart;
+        Array.Clear(start, 0, colliders + 1);
+        for (int k = 0; k < f; k++) start[(int)(keys[k] >> 32) + 1]++;
+        for (int i = 0; i < colliders; i++) start[i + 1] += start[i];
+        for (int k = 0; k < f; k++) sorted[start[(int)(keys[k] >> 32)]++] = keys[k];
+        for (int a = 1; a < f; a++)
+        {
+            ulong v = sorted[a];
+            if (sorted[a - 1] <= v) continue;
+            int b = a - 1;
+            while (b >= 0 && sorted[b] > v) { sorted[b + 1] = sorted[b]; b--; }
+            sorted[b + 1] = v;
         }
 
-        _grid.Build(_bounds, n, _cellSize);
-        for (int i = 0; i < n; i++)
+        if (_current.Length < f) _current = new ContactPair[Math.Max(f, _current.Length * 2)];
+        for (int k = 0; k < f; k++)
         {
-            int m = _grid.CollectAbove(i, ref _candidates);
-            if (m == 0) continue;
-            // Partners of one collider are few: an insertion sort keeps the pairs in creation order.
-            for (int a = 1; a < m; a++)
+            int i = (int)(sorted[k] >> 32), j = (int)(uint)sorted[k];
+            ref readonly var a = ref _snapshots[i];
+            ref readonly var b = ref _snapshots[j];
+            _current[k] = new ContactPair
             {
-                int v = _candidates[a];
-                int b = a - 1;
-                while (b >= 0 && _candidates[b] > v) { _candidates[b + 1] = _candidates[b]; b--; }
-                _candidates[b + 1] = v;
-            }
-            for (int k = 0; k < m; k++) TestPair(i, _candidates[k]);
+                A = _colliders[i],
+                B = _colliders[j],
+                KeyA = a.OrderKey,
+                KeyB = b.OrderKey,
+                StampA = a.Stamp,
+                StampB = b.Stamp,
+                ListenersA = a.Listeners,
+                ListenersB = b.Listeners,
+            };
         }
+        _currentCount = f;
     }
 
     private void TestPair(int i, int j)
     {
-        var a = _colliders[i];
-        var b = _colliders[j];
+        ref readonly var a = ref _snapshots[i];
+        ref readonly var b = ref _snapshots[j];
         if (!a.IsTrigger && !b.IsTrigger) return;
         if (!_bounds[i].Intersects(_bounds[j])) return;
-        if (ReferenceEquals(a.GameObject, b.GameObject)) return;
-        if (!Intersection.Overlap(a.World, b.World)) return;
-        if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactPair
-        {
-            A = a,
-            B = b,
-            KeyA = a.OrderKey,
-            KeyB = b.OrderKey,
-            StampA = a.Stamp,
-            StampB = b.Stamp,
-        };
+        if (a.ObjectId == b.ObjectId) return;
+        if (!Intersection.Overlap(a.Shape, b.Shape)) return;
+        if (_foundCount == _foundKeys.Length) Array.Resize(ref _foundKeys, _foundKeys.Length * 2);
+        _foundKeys[_foundCount++] = ((ulong)(uint)i << 32) | (uint)j;
     }
 
     private void Deliver()
@@ -231,18 +299,25 @@ public sealed class PhysicsWorld
             }
         }
 
+        int epoch = _registrationEpoch;
         for (int k = 0; k < _currentCount; k++)
         {
+            ref readonly var pair = ref _current[k];
+            var phase = _isNew[k] ? TriggerPhase.Enter : TriggerPhase.Stay;
+            // Lasting contacts are most of them and few objects listen to stays: skip those
+            // pairs without touching the colliders.
+            if (phase == TriggerPhase.Stay && ((pair.ListenersA | pair.ListenersB) & StayBit) == 0) continue;
             // A handler earlier in this step may have switched one of the two off.
-            if (!_current[k].IsLive) continue;
-            Send(_current[k], _isNew[k] ? TriggerPhase.Enter : TriggerPhase.Stay);
+            if (_registrationEpoch != epoch && !pair.IsLive) continue;
+            Send(pair, phase);
         }
     }
 
     private void Send(in ContactPair pair, TriggerPhase phase)
     {
-        Scene.DispatchTrigger(pair.A.GameObject, pair.B, phase);
-        Scene.DispatchTrigger(pair.B.GameObject, pair.A, phase);
+        int bit = 1 << (int)phase;
+        if ((pair.A.Listeners & bit) != 0) Scene.DispatchTrigger(pair.A.GameObject, pair.B, phase);
+        if ((pair.B.Listeners & bit) != 0) Scene.DispatchTrigger(pair.B.GameObject, pair.A, phase);
     }
 
     // ---- queries -------------------------------------------------------------------------

@@ -18,6 +18,9 @@ internal struct WorldShape
     public Vector3 AxisZ;
     public Vector3 Half;
 
+    /// <summary>A box whose axes are the world axes, which lets the tests take a shortcut.</summary>
+    public bool AxisAligned;
+
     public static WorldShape Sphere(Vector3 center, float radius) => new()
     {
         Kind = ShapeKind.Capsule,
@@ -44,6 +47,7 @@ internal struct WorldShape
         AxisY = axisY,
         AxisZ = axisZ,
         Half = half,
+        AxisAligned = axisX == Vector3.UnitX && axisY == Vector3.UnitY && axisZ == Vector3.UnitZ,
     };
 
     public readonly Bounds ComputeBounds()

@@ -29,7 +29,9 @@ public sealed class TransformTests
         {
             var q = MathEx.Euler(x, y, z);
             var back = MathEx.Euler(MathEx.ToEuler(q));
-            return MathEx.Angle(q, back) < 0.05f;
+            // Compare what the rotations do to the axes: an angle from acos is too coarse near zero in floats.
+            return Vector3.Distance(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, back)) < 2e-3f
+                && Vector3.Distance(Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitY, back)) < 2e-3f;
         });
     }
 

@@ -111,6 +111,12 @@ public sealed class NavPathfinderTests
         Assert.True(finder.TryFindPath(start, goal, path));
         AssertSegmentsClear(grid, path);
         Assert.True(Length(path) > 7f, $"path of {Length(path)} m slipped across the line");
+
+        // Cells (7, 7) and (8, 8) sit either side of the line, one diagonal step apart: the first step
+        // out of the start must not take it.
+        Assert.True(finder.TryFindPath(At(1.875f, 1.875f), At(2.125f, 2.125f), path));
+        AssertSegmentsClear(grid, path);
+        Assert.True(Length(path) > 4f, $"path of {Length(path)} m stepped across the line from its start");
     }
 
     public static TheoryData<string, float, float, float, float, bool, float, float> BlockedEnds => new()
@@ -195,6 +201,10 @@ public sealed class NavPathfinderTests
                 continue;
             }
             found++;
+            // The search itself must find a shortest cell path (the heuristic's tie-break allows 0.1%).
+            float cellPath = finder.LastCellPathLength;
+            if (cellPath < shortest - 1e-3f || cellPath > shortest * 1.001f + 1e-3f)
+                Assert.Fail($"query {q}: searched cell path {cellPath} m, shortest {shortest} m");
             Assert.Equal(start, path[0]);
             Assert.Equal(goal, path[^1]);
             AssertSegmentsClear(grid, path);
