@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Demo;
@@ -35,9 +36,17 @@ internal static class DemoProps
         return chair;
     }
 
+    /// <summary>Makes <paramref name="o"/> a solid box the walkers' navigation keeps clear of.</summary>
+    public static GameObject Solid(GameObject o, Vector3 size, Vector3 center = default)
+    {
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = center; });
+        return o;
+    }
+
     public static GameObject Desk(Scene scene, Vector3 at, float yaw, Material top, Material legs, Material screen)
     {
         var desk = scene.CreateObject("Desk", at);
+        Solid(desk, new Vector3(1.6f, 0.8f, 0.8f), new Vector3(0f, 0.4f, 0f));
         desk.Transform.LocalRotation = MathEx.Euler(0f, yaw, 0f);
         Local(Box(scene, "Top", Vector3.Zero, new Vector3(1.6f, 0.08f, 0.8f), top, desk.Transform), new Vector3(0f, 0.76f, 0f));
         Local(Box(scene, "Side L", Vector3.Zero, new Vector3(0.08f, 0.72f, 0.72f), legs, desk.Transform), new Vector3(-0.74f, 0.36f, 0f));
@@ -50,6 +59,7 @@ internal static class DemoProps
     public static GameObject Plant(Scene scene, Vector3 at, Material pot, Material leaves)
     {
         var plant = scene.CreateObject("Plant", at);
+        Solid(plant, new Vector3(0.8f, 1.2f, 0.8f), new Vector3(0f, 0.6f, 0f));
         Local(Shape(scene, "Pot", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), pot, plant.Transform), new Vector3(0f, 0.25f, 0f));
         Local(Shape(scene, "Leaves", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.85f, 0.95f, 0.85f), leaves, plant.Transform), new Vector3(0f, 0.9f, 0f));
         Local(Shape(scene, "Leaves top", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.55f, 0.6f, 0.55f), leaves, plant.Transform), new Vector3(0.1f, 1.35f, 0.05f));
@@ -60,6 +70,7 @@ internal static class DemoProps
     public static GameObject Cell(Scene scene, Vector3 at, float width, float depth, Material floor, Material bars, Material bench)
     {
         var cell = scene.CreateObject("Cell", at);
+        Solid(cell, new Vector3(width, 1.5f, depth), new Vector3(0f, 0.75f, 0f));
         Local(Box(scene, "Floor", Vector3.Zero, new Vector3(width, 0.04f, depth), floor, cell.Transform), new Vector3(0f, 0.02f, 0f));
         Local(Box(scene, "Bench", Vector3.Zero, new Vector3(width * 0.7f, SeatHeight, 0.45f), bench, cell.Transform), new Vector3(0f, SeatHeight * 0.5f, depth * 0.5f - 0.35f));
         int n = (int)(width / 0.22f);

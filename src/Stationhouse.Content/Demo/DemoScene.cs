@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
+using Stationhouse.Platform.Navigation;
+using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Demo;
@@ -38,7 +40,11 @@ public static class DemoScene
         var cash = DemoPalette.Toon("Cash", DemoPalette.Cash);
         var box = DemoPalette.Toon("Box", Color.FromBytes(0xC8, 0x8B, 0x4E));
 
-        var settings = scene.CreateObject("Demo").AddComponent<DemoSettings>();
+        var demo = scene.CreateObject("Demo");
+        var settings = demo.AddComponent<DemoSettings>();
+        // The walkers' navigation surface: the hall floor less the walls, cells, desks and plants.
+        demo.AddComponent<NavSurface>();
+        scene.CreateObject("Hall walkable", Vector3.Zero).AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(23f, 15f));
 
         var cam = scene.CreateObject("Main Camera", new Vector3(0f, 15.5f, -12.8f));
         cam.Tag = Camera.MainCameraTag;
@@ -52,10 +58,10 @@ public static class DemoScene
         // The floor's top is y = 0; everything laid on it sits a few millimetres higher, never level with it.
         DemoProps.Box(scene, "Floor", new Vector3(0f, -0.1f, 0f), new Vector3(24f, 0.2f, 16f), floor);
         DemoProps.Box(scene, "Carpet", new Vector3(0f, 0.005f, -1.2f), new Vector3(15f, 0.01f, 8.5f), carpet);
-        DemoProps.Box(scene, "Back wall", new Vector3(0f, 0.7f, 7.9f), new Vector3(24f, 1.4f, 0.3f), wall);
-        DemoProps.Box(scene, "Left wall", new Vector3(-11.9f, 0.7f, 0f), new Vector3(0.3f, 1.4f, 16f), wall);
-        DemoProps.Box(scene, "Right wall", new Vector3(11.9f, 0.7f, 0f), new Vector3(0.3f, 1.4f, 16f), wall);
-        DemoProps.Box(scene, "Divider", new Vector3(6.4f, 0.6f, 5.6f), new Vector3(0.25f, 1.2f, 4.4f), wall);
+        DemoProps.Solid(DemoProps.Box(scene, "Back wall", new Vector3(0f, 0.7f, 7.9f), new Vector3(24f, 1.4f, 0.3f), wall), new Vector3(24f, 1.4f, 0.3f));
+        DemoProps.Solid(DemoProps.Box(scene, "Left wall", new Vector3(-11.9f, 0.7f, 0f), new Vector3(0.3f, 1.4f, 16f), wall), new Vector3(0.3f, 1.4f, 16f));
+        DemoProps.Solid(DemoProps.Box(scene, "Right wall", new Vector3(11.9f, 0.7f, 0f), new Vector3(0.3f, 1.4f, 16f), wall), new Vector3(0.3f, 1.4f, 16f));
+        DemoProps.Solid(DemoProps.Box(scene, "Divider", new Vector3(6.4f, 0.6f, 5.6f), new Vector3(0.25f, 1.2f, 4.4f), wall), new Vector3(0.25f, 1.2f, 4.4f));
 
         for (int i = 0; i < 3; i++)
             DemoProps.Cell(scene, new Vector3(-7.5f + i * 3.4f, 0f, 5.9f), 3.1f, 3.6f, cellFloor, metal, wood);
@@ -113,11 +119,13 @@ public static class DemoScene
             var fig = Figure(scene, "Walker " + (i + 1).ToString(CultureInfo.InvariantCulture), at, rnd.Range(0f, 360f), color, null, rnd.Range(1.5f, 1.75f), body);
             var carried = DemoProps.Box(scene, "Carried box", Vector3.Zero, new Vector3(0.42f, 0.3f, 0.32f), box, fig.Transform);
             carried.Transform.LocalPosition = new Vector3(0f, 0.98f, 0.36f);
+            float speed = rnd.Range(1.4f, 2.6f);
+            fig.AddComponent<NavAgent>(a => { a.Speed = speed; a.Radius = 0.3f; a.StoppingDistance = 0.1f; a.AngularSpeed = 540f; });
             fig.AddComponent<DemoWalker>(w =>
             {
                 w.AreaMin = WalkMin;
                 w.AreaMax = WalkMax;
-                w.Speed = rnd.Range(1.4f, 2.6f);
+                w.Speed = speed;
                 w.Seats = seats;
                 w.CarriedBox = carried;
                 w.Settings = settings;

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
+using Stationhouse.Platform.Navigation;
 
 namespace Stationhouse.Content.Demo;
 
 /// <summary>
-/// A scripted demo figure: walks to random points of its area, sometimes stands about (idle, sad or
-/// happy), sits on a free chair for a while, or picks up a box and carries it. Drives the figure's
-/// animator the way the game's characters do: "Magnitude" is its speed over 3 every frame, triggers
-/// for the poses, layer 1 for carrying.
+/// A demo figure: walks to random points of its area on its navigation agent, sometimes stands about
+/// (idle, sad or happy), sits on a free chair for a while, or picks up a box and carries it. Drives the
+/// figure's animator the way the game's characters do: "Magnitude" is the agent's speed over 3 every
+/// frame, triggers for the poses, layer 1 for carrying. Without an agent it walks straight lines.
 /// </summary>
 public sealed class DemoWalker : Component
 {
@@ -23,7 +24,12 @@ public sealed class DemoWalker : Component
 
     private enum State { Walking, Idle, ToSeat, Seated }
 
+    /// <summary>Seconds a walk may take before the walker gives up on that point (stuck behind others).</summary>
+    public float GiveUpAfter = 12f;
+
     private Animator? _animator;
+    private NavAgent? _agent;
+    private float _walkStarted;
     private State _state;
     private Vector3 _target;
     private float _until;
@@ -33,7 +39,11 @@ public sealed class DemoWalker : Component
 
     public bool IsCarrying => _carrying;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        _agent = GetComponent<NavAgent>();
+    }
 
     protected override void Start()
     {
@@ -44,10 +54,11 @@ public sealed class DemoWalker : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        if (_agent is not null) _agent.IsStopped = Settings is { WalkersPaused: true };
         if (Settings is { WalkersPaused: true } || dt <= 0f)
         {
-            _currentSpeed = 0f;
-            _animator?.SetFloat("Magnitude", 0f);
+            _currentSpeed = _agent?.Velocity.Length() ?? 0f;
+            _animator?.SetFloat("Magnitude", _currentSpeed / 3f);
             return;
         }
 
@@ -55,7 +66,20 @@ public sealed class DemoWalker : Component
         {
             case State.Walking:
             case State.ToSeat:
-                if (StepToward(_target, dt)) Arrive();
+                if (_agent is null)
+                {
+                    if (StepToward(_target, dt)) Arrive();
+                }
+                else
+                {
+                    _currentSpeed = _agent.Velocity.Length();
+                    if (Arrived(_agent)) Arrive();
+                    else if (Time.Time - _walkStarted > GiveUpAfter)
+                    {
+                        if (_state == State.ToSeat) ReleaseSeat();
+                        BeginWalk(RandomPoint());
+                    }
+                }
                 break;
             case State.Idle:
                 _currentSpeed = 0f;
@@ -67,6 +91,16 @@ public sealed class DemoWalker : Component
                 break;
         }
         _animator?.SetFloat("Magnitude", _currentSpeed / 3f);
+    }
+
+    // The agent has planned, walked its path and stands.
+    private static bool Arrived(NavAgent a)
+        => !a.PathPending && a.RemainingDistance <= a.StoppingDistance + 0.1f && (!a.HasPath || a.Velocity == Vector3.Zero);
+
+    private void ReleaseSeat()
+    {
+        if (_seat is not null) _seat.IsTaken = false;
+        _seat = null;
     }
 
     private bool StepToward(Vector3 target, float dt)
@@ -92,6 +126,8 @@ public sealed class DemoWalker : Component
     {
         if (_state == State.ToSeat && _seat is not null)
         {
+            // Seated, the figure is placed by hand: its agent stays out of the crowd meanwhile.
+            if (_agent is not null) _agent.Enabled = false;
             Transform.Position = _seat.Position;
             Transform.Rotation = MathEx.Euler(0f, _seat.Yaw, 0f);
             _state = State.Seated;
@@ -124,6 +160,8 @@ public sealed class DemoWalker : Component
             _seat = s;
             _state = State.ToSeat;
             _target = s.Approach;
+            _walkStarted = Time.Time;
+            _agent?.SetDestination(_target);
             _animator?.SetTrigger("Movement");
             return true;
         }
@@ -135,7 +173,12 @@ public sealed class DemoWalker : Component
         if (_seat is not null)
         {
             _seat.IsTaken = false;
-            Transform.Position = _seat.Approach;
+            if (_agent is not null)
+            {
+                _agent.Enabled = true;
+                _agent.Warp(_seat.Approach);
+            }
+            else Transform.Position = _seat.Approach;
             _seat = null;
         }
         BeginWalk(RandomPoint());
@@ -152,6 +195,8 @@ public sealed class DemoWalker : Component
     {
         _state = State.Walking;
         _target = target;
+        _walkStarted = Time.Time;
+        _agent?.SetDestination(target);
         _animator?.SetTrigger("Movement");
     }
 

@@ -70,12 +70,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
         // parts get the fewest vertices that still read as round at the size they are seen
-        // (about 140 vertices a figure).
+        // (about 130 vertices and 160 triangles a figure).
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
-            new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 8)),
-            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(8)));
+            new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
