@@ -31,19 +31,26 @@ public class HostSmokeTests
     }
 
     [Fact]
-    public void The_window_draws_a_picture_that_is_not_blank()
+    public void The_window_draws_a_picture_that_is_not_blank_and_F12_saves_one_into_the_profile()
     {
         var xvfbRun = HostProcess.Which("xvfb-run");
         if (xvfbRun is null) Assert.Skip("No X server can be had: xvfb-run is not installed.");
         var dir = HostProcess.TempDir();
         var shot = Path.Combine(dir, "shots", "demo.png");
+        // The replay presses F12 once, through the same path as the keyboard.
+        var replay = Path.Combine(dir, "f12.txt");
+        File.WriteAllText(replay, "stationhouse-input 1\n30 keys F12\n31 keys -\n");
         var r = HostProcess.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", HostProcess.HostDll(),
-            "--scene", "demo", "--frames", "120", "--screenshot", shot, "--profile-dir", dir], null, TimeSpan.FromSeconds(180));
+            "--scene", "demo", "--frames", "120", "--screenshot", shot, "--profile-dir", dir, "--replay", replay], null, TimeSpan.FromSeconds(180));
         if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
             Assert.Skip("No X server can be had: Xvfb failed to start.");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[error]", r.Stderr, StringComparison.OrdinalIgnoreCase);
         Assert.True(File.Exists(shot), "no screenshot at the exact path asked for\n" + r.Stderr);
+
+        var f12 = Directory.GetFiles(dir, "screenshot-*.png");
+        Assert.Single(f12);
+        Assert.Equal((1280, 720), (PngReader.Read(f12[0]).Width, PngReader.Read(f12[0]).Height));
 
         var (w, h, rgba) = PngReader.Read(shot);
         Assert.Equal((1280, 720), (w, h));
