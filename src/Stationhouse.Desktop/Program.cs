@@ -30,6 +30,11 @@ public static class Program
 
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, File.Exists) is { } problem)
+        {
+            error.WriteLine($"stationhouse: {problem}");
+            return 1;
+        }
         int code = HostSession.TryStart(options, error, out var session);
         if (session is null) return code;
         using (session)

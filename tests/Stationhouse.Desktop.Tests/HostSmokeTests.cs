@@ -90,3 +90,30 @@ public class ProfileLockTests
         }
     }
 }
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, false, "DISPLAY is not set")]
+    [InlineData(":99", null, false, "no X server answers on DISPLAY=:99")]
+    [InlineData(":0.1", null, false, "DISPLAY=:0.1")]
+    [InlineData(":99", null, true, null)]
+    [InlineData("remote:10.0", null, false, null)]
+    [InlineData(null, "wayland-0", false, null)]
+    public void A_window_is_only_tried_where_a_display_can_answer(string? display, string? wayland, bool socket, string? problem)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var got = Hosting.DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => socket);
+        if (problem is null) Assert.Null(got);
+        else Assert.Contains(problem, got);
+    }
+
+    [Fact]
+    public void The_window_host_without_a_display_says_so_and_exits_1_instead_of_crashing()
+    {
+        var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), "--scene", "demo", "--frames", "5", "--profile-dir", HostProcess.TempDir()],
+            psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("run with --headless", r.Stderr);
+    }
+}
