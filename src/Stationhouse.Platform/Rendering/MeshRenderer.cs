@@ -18,8 +18,4 @@ public sealed class MeshRenderer : RenderComponent
 
     /// <summary>The surface; shared by reference, so changing it changes every renderer that uses it.</summary>
     public Material? Material;
-
-    /// <summary>The shape's placement in world space: unit shape → size → centre → object.</summary>
-    public Matrix4x4 ShapeToWorld
-        => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
 }
