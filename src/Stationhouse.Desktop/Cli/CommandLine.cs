@@ -31,7 +31,8 @@ public static partial class CommandLine
           --dump-profile       print every profile key and value as JSON at exit
           --stats              print where the frame time went at exit
 
-        In the window: Esc pauses, F11 toggles full screen, F12 saves a screenshot.
+        In the window: Esc pauses, F9 opens the developer panel (station), F11 toggles full screen,
+        F12 saves a screenshot.
         Exit codes: 0 done, 1 could not run (profile in use, file error), 2 bad command line.
         """;
 

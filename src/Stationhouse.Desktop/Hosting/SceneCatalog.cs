@@ -11,16 +11,20 @@ public static class SceneCatalog
     /// <summary>The demo comes after the game's own scenes, so their build indices stay as the game counts them.</summary>
     public const int DemoIndex = 2;
 
-    /// <summary>Registers the station, the arena and the demo; answers the build index to start with.</summary>
+    /// <summary>
+    /// Registers the station and the arena, and the demo only when it is asked for: the profile's level
+    /// rule counts the scenes the game is built with, and the demo is not one of them.
+    /// </summary>
     public static int Register(Engine engine, HostOptions options)
     {
         GameScenes.Register(engine);
-        DemoScene.Register(engine, DemoIndex, options.FigureCount);
-        return options.Scene switch
+        switch (options.Scene)
         {
-            SceneChoice.Arena => GameScenes.ArenaIndex,
-            SceneChoice.Demo => DemoIndex,
-            _ => GameScenes.StationIndex,
-        };
+            case SceneChoice.Arena: return GameScenes.ArenaIndex;
+            case SceneChoice.Demo:
+                DemoScene.Register(engine, DemoIndex, options.FigureCount);
+                return DemoIndex;
+            default: return GameScenes.StationIndex;
+        }
     }
 }

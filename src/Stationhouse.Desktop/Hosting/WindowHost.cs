@@ -114,6 +114,8 @@ internal static class WindowHost
                 screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             if (Pressed(input, previous, HostKeys.F12)) captureTo = NextScreenshotPath(session.ProfileDir);
+            // F9 opens the developer panel of scenes that have one (the station's +100 coins, reset, next level).
+            if (Pressed(input, previous, HostKeys.F9)) engine.Scene.FindFirstObjectOfType<Stationhouse.Game.Flow.DeveloperPanel>()?.Toggle();
 
             bool wasOpen = menu.IsOpen;
             // Esc ends text editing before it opens the menu.

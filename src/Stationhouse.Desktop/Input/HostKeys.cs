@@ -23,4 +23,5 @@ public enum HostKeys : uint
     Delete = 1 << 15,
     Home = 1 << 16,
     End = 1 << 17,
+    F9 = 1 << 18,
 }

@@ -11,7 +11,7 @@ internal static class RaylibInput
     [
         (HostKeys.W, KeyboardKey.W), (HostKeys.A, KeyboardKey.A), (HostKeys.S, KeyboardKey.S), (HostKeys.D, KeyboardKey.D),
         (HostKeys.Up, KeyboardKey.Up), (HostKeys.Down, KeyboardKey.Down), (HostKeys.Left, KeyboardKey.Left), (HostKeys.Right, KeyboardKey.Right),
-        (HostKeys.Escape, KeyboardKey.Escape), (HostKeys.F11, KeyboardKey.F11), (HostKeys.F12, KeyboardKey.F12),
+        (HostKeys.Escape, KeyboardKey.Escape), (HostKeys.F11, KeyboardKey.F11), (HostKeys.F12, KeyboardKey.F12), (HostKeys.F9, KeyboardKey.F9),
         (HostKeys.Enter, KeyboardKey.Enter), (HostKeys.Enter, KeyboardKey.KpEnter), (HostKeys.Backspace, KeyboardKey.Backspace),
         (HostKeys.Space, KeyboardKey.Space), (HostKeys.Tab, KeyboardKey.Tab), (HostKeys.Delete, KeyboardKey.Delete),
         (HostKeys.Home, KeyboardKey.Home), (HostKeys.End, KeyboardKey.End),
