@@ -5,16 +5,23 @@ using Stationhouse.Platform.Storage;
 
 namespace Stationhouse.Desktop.Hosting;
 
-/// <summary>The profile as one JSON object, keys in order: ints and floats as numbers, strings as strings.</summary>
+/// <summary>
+/// The profile as one JSON object, keys in order: ints and floats as numbers, strings as strings.
+/// Keys the game knows but the store does not hold yet are shown with the value a read gives.
+/// </summary>
 public static class ProfileDump
 {
-    public static string ToJson(IKeyValueStore store)
+    public static string ToJson(IKeyValueStore store, IEnumerable<(string Key, ValueKind Kind, object Default)>? defaults = null)
     {
+        var rows = new SortedDictionary<string, (ValueKind Kind, object Value)>(StringComparer.Ordinal);
+        if (defaults is not null)
+            foreach (var (key, kind, value) in defaults) rows[key] = (kind, value);
+        foreach (var (key, kv) in store.Snapshot()) rows[key] = kv;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var (key, (kind, value)) in store.Snapshot())
+            foreach (var (key, (kind, value)) in rows)
             {
                 switch (kind)
                 {

@@ -32,6 +32,37 @@ public sealed class PlayerData
 
     // ---- the keys ------------------------------------------------------------------------
 
+    /// <summary>Every key the profile owns with its kind and the value a read of an absent key gives.</summary>
+    public static readonly IReadOnlyList<(string Key, ValueKind Kind, object Default)> KnownKeys =
+    [
+        ("CellPolicemanCount", ValueKind.Int, 0),
+        ("CellPolicemanSpeedUpgradeCount", ValueKind.Float, 0f),
+        ("CellPolicemanNavMeshSpeed", ValueKind.Float, 4f),
+        ("DetectiveNavMeshSpeed", ValueKind.Float, 4f),
+        ("AttractorRadius", ValueKind.Float, 3f),
+        ("PlayerSpeed", ValueKind.Float, 4f),
+        ("DetectiveCount", ValueKind.Int, 0),
+        ("DetectiveSpeedUpgradeCount", ValueKind.Float, 0f),
+        ("PlayerSpeedUpgradeCount", ValueKind.Int, 0),
+        ("PlayerMagnetRadiusUpgradeCount", ValueKind.Int, 0),
+        ("FootballTableUpgradeCount", ValueKind.Int, 0),
+        ("InterrogationRoomUpgrade", ValueKind.Int, 0),
+        ("CurrentLevel", ValueKind.Int, 1),
+        ("LevelData", ValueKind.String, ""),
+        ("CurrentDisplayedLevel", ValueKind.Int, 1),
+        ("EarnedPoints", ValueKind.Int, 0),
+        ("EarnedPointsLevel", ValueKind.Int, 1),
+        ("EarnedPointsTotal", ValueKind.Int, 0),
+        ("IsVibrationActive", ValueKind.Int, 1),
+        ("PlayedLevelsCount", ValueKind.Int, 0),
+        ("PlayerName", ValueKind.String, "Player"),
+        ("SpeedMultiplierLevel", ValueKind.Int, 0),
+        ("StrengthMultiplierLevel", ValueKind.Int, 0),
+        ("MagnetPowerMultiplierLevel", ValueKind.Int, 0),
+        ("FootballTableSpeed", ValueKind.Int, 1),
+        ("InterrogareMoneySpeed", ValueKind.Int, 1),
+    ];
+
     public int CellPolicemanCount { get => GetInt("CellPolicemanCount", 0); set => SetInt("CellPolicemanCount", value); }
     public float CellPolicemanSpeedUpgradeCount { get => GetFloat("CellPolicemanSpeedUpgradeCount", 0f); set => SetFloat("CellPolicemanSpeedUpgradeCount", value); }
     public float CellPolicemanNavMeshSpeed { get => GetFloat("CellPolicemanNavMeshSpeed", 4f); set => SetFloat("CellPolicemanNavMeshSpeed", value); }

@@ -126,3 +126,23 @@ public sealed class PlayerDataTests
         Assert.NotSame(p, other);
     }
 }
+
+public sealed class PlayerDataKnownKeysTests
+{
+    [Fact]
+    public void The_key_table_matches_what_a_reset_writes()
+    {
+        var engine = new Engine(1, new MemoryKeyValueStore());
+        PlayerData.Create(engine);
+        PlayerData.Instance.ClearState();
+        var stored = engine.Store.Snapshot().ToDictionary(kv => kv.Key, kv => kv.Value);
+        foreach (var (key, kind, value) in PlayerData.KnownKeys)
+        {
+            if (key is "EarnedPointsLevel" or "EarnedPointsTotal") continue; // not reset
+            Assert.True(stored.TryGetValue(key, out var row), key);
+            Assert.Equal(kind, row.Kind);
+            Assert.Equal(value, row.Value);
+        }
+        Assert.Equal(PlayerData.KnownKeys.Count, PlayerData.KnownKeys.Select(k => k.Key).Distinct().Count());
+    }
+}
