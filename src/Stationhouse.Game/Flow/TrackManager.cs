@@ -1,3 +1,4 @@
+using Stationhouse.Game.Economy;
 using Stationhouse.Game.Player;
 using Stationhouse.Platform;
 
@@ -11,6 +12,9 @@ public sealed class TrackManager : Component
     public FollowCamera? mainCamera;
     public GameObject? characterController;
     public PlayerCharacterController? PlayerCharacterController;
+
+    /// <summary>The layout owner that saves purchases; when not set, the first one in the scene.</summary>
+    public TycoonEnvironment? tycoonEnvironment;
 
     private bool _isMoving;
     private bool _isGameStarted;
@@ -44,5 +48,18 @@ public sealed class TrackManager : Component
     {
         _isMoving = false;
         _isGameStarted = false;
+    }
+
+    /// <summary>Records the entity as owned and saves the layout.</summary>
+    public void BuyPurchasable(int instanceID) => Layout()?.UpdatePurchasableEntityOwnStatus(instanceID);
+
+    /// <summary>Records what is left to pay on the entity's zone and saves the layout.</summary>
+    public void UpdatePurchasablePrice(int instanceID, int price) => Layout()?.UpdatePurchasableEntityPrice(instanceID, price);
+
+    private TycoonEnvironment? Layout()
+    {
+        tycoonEnvironment ??= FindFirstObjectOfType<TycoonEnvironment>();
+        if (tycoonEnvironment is null) Log.Warning("TrackManager has no layout owner: the purchase is not saved.");
+        return tycoonEnvironment;
     }
 }

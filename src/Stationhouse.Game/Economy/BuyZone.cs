@@ -1,0 +1,131 @@
+using System.Globalization;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Services;
+using Stationhouse.Platform;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Game.Economy;
+
+/// <summary>
+/// A patch of floor that sells one purchasable entity: money flows in from the wallet while the
+/// player stands on it, the remaining price is written on the floor, and at zero the entity unlocks.
+/// </summary>
+public sealed class BuyZone : Component
+{
+    public PurchasableEntity? Purchasable;
+    public Enums.DottedOverlayTypes dottedOverlayType;
+
+    /// <summary>The outlines, indexed by <see cref="Enums.DottedOverlayTypes"/>.</summary>
+    public GameObject?[] dottedOverlays = Array.Empty<GameObject?>();
+
+    public AdsManager? adsManager;
+
+    /// <summary>Show a rewarded video (with no reward) when this zone completes.</summary>
+    public bool showRewarded;
+
+    /// <summary>The price label: the first world text label on the zone or below it.</summary>
+    public WorldTextLabel? priceText;
+
+    public int currentPrice;
+
+    /// <summary>Money accrued but not yet taken: the wallet is charged in whole units only.</summary>
+    public float trueInvestAmount;
+
+    /// <summary>Money per second at spend speed 1.</summary>
+    public float investSpeed;
+
+    private bool _completed;
+
+    public bool IsCompleted => _completed;
+
+    protected override void Awake()
+    {
+        if (Purchasable is null)
+        {
+            Log.Error($"BuyZone on '{GameObject.Path}' sells nothing: Purchasable is not set.");
+        }
+        else
+        {
+            currentPrice = Purchasable.Price;
+            // Integer division first: a zone of 95 invests 9 per second, one below 10 never completes.
+            investSpeed = Purchasable.Price / 10;
+        }
+        priceText ??= GetComponentInChildren<WorldTextLabel>(includeInactive: true);
+        RefreshLabel();
+        for (int i = 0; i < dottedOverlays.Length; i++)
+            dottedOverlays[i]?.SetActive(i == (int)dottedOverlayType);
+    }
+
+    /// <summary>One investment step of <paramref name="deltaTime"/> seconds.</summary>
+    public void Invest(float deltaTime)
+    {
+        // Several fixed steps may run in the frame that completes the zone, before it is destroyed.
+        if (_completed || Purchasable is null) return;
+        var wallet = CashManager.Instance;
+        if (wallet is null || wallet.AvailableFunds <= 0) return;
+
+        float spendSpeed = WorldParametersManager.Instance?.BuyZoneSpendSpeed ?? 1f;
+        trueInvestAmount += investSpeed * spendSpeed * deltaTime;
+        if (trueInvestAmount < 1f) return;
+
+        int amount = (int)MathF.Floor(trueInvestAmount);
+        bool spent = wallet.TrySpend(amount);
+        trueInvestAmount -= amount;
+        if (!spent)
+        {
+            int balance = wallet.AvailableFunds;
+            if (balance <= 0)
+            {
+                trueInvestAmount = 0f;
+                return;
+            }
+            wallet.TrySpend(balance);
+            amount = balance;
+            trueInvestAmount = 0f;
+        }
+
+        currentPrice -= amount;
+        if (currentPrice <= 0)
+        {
+            _completed = true;
+            var tracker = TrackManager.instance;
+            if (tracker is null) Log.Warning($"BuyZone on '{GameObject.Path}' completed with no play tracker: the purchase is not saved.");
+            tracker?.BuyPurchasable(Purchasable.Identity);
+            Purchasable.Unlock(true);
+            DestroyZone();
+            if (showRewarded) adsManager?.ShowRewardedVideo(null);
+        }
+        RefreshLabel();
+    }
+
+    /// <summary>Sets the remaining price; 0 and below are ignored, so a missing saved entry keeps the full price.</summary>
+    public void SetCurrentPrice(int newPrice)
+    {
+        if (newPrice <= 0) return;
+        currentPrice = newPrice;
+        RefreshLabel();
+    }
+
+    public int GetCurrentPrice() => currentPrice;
+
+    /// <summary>Reports the remaining price for saving.</summary>
+    public void UpdateLevelData()
+    {
+        if (Purchasable is null) return;
+        var tracker = TrackManager.instance;
+        if (tracker is null)
+        {
+            Log.Warning($"BuyZone on '{GameObject.Path}' has no play tracker to save its price through.");
+            return;
+        }
+        tracker.UpdatePurchasablePrice(Purchasable.Identity, currentPrice);
+    }
+
+    /// <summary>Removes the zone at the end of the frame.</summary>
+    public void DestroyZone() => Destroy(GameObject);
+
+    private void RefreshLabel()
+    {
+        if (priceText is not null) priceText.Text = currentPrice.ToString(CultureInfo.InvariantCulture);
+    }
+}
