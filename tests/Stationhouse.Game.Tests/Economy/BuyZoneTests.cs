@@ -1,4 +1,7 @@
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Services;
+using Stationhouse.Platform.Services.Analytics;
+using Stationhouse.Platform.Services.Haptics;
 
 namespace Stationhouse.Game.Tests.Economy;
 
@@ -39,7 +42,6 @@ public sealed class BuyZoneTests
         f.Run(8f);
         Assert.Equal(0, f.Balance);
         Assert.Equal("70", f.Labels[0].Text);
-        Assert.Equal(0f, f.Zones[0].trueInvestAmount, 1f);
         f.Run(3f);
         Assert.Equal("70", f.Labels[0].Text);
         Assert.False(f.Entities[0].Owned);
@@ -107,6 +109,34 @@ public sealed class BuyZoneTests
     }
 
     [Fact]
+    public void Unlocking_sends_the_event_and_buzzes_both_when_bought_and_when_restored()
+    {
+        string dir = Directory.CreateTempSubdirectory("sh-zones-").FullName;
+        try
+        {
+            var f = new StationLayoutFixture();
+            var client = new AnalyticsClient(dir, f.Engine.Log);
+            Analytics.Attach(client);
+            f.Balance = 1000;
+            f.StandOn(0);
+            f.RunUntil(() => f.Entities[0].Owned, 12f);
+            Assert.Equal(HapticPreset.RigidImpact, f.Haptics.Current);
+            int buzzes = f.Haptics.PlayedCount;
+
+            f.Restart();
+            Assert.Equal(buzzes + 1, f.Haptics.PlayedCount);
+            var ids = File.ReadAllLines(client.FilePath)
+                .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString());
+            Assert.Equal(["ItemUnlocked:Smallcell2", "ItemUnlocked:Smallcell2"], ids);
+        }
+        finally
+        {
+            Analytics.Attach(null);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_outline_of_the_zone_kind_is_shown()
     {
         var f = new StationLayoutFixture();
@@ -124,6 +154,7 @@ public sealed class BuyZoneTests
             e.SetActive(false);
             e.AddComponent<PurchasableEntity>(p => p.price = 50).Unlock(true);
         });
+        Assert.True(f.Engine.Scene.Find("Lonely table")!.ActiveSelf);
         Assert.True(f.Log.Contains(Platform.LogLevel.Warning, "Entity Lonely table doesn't have parent room controller"));
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Services.Haptics;
 using Stationhouse.Platform.Storage;
 using Stationhouse.Platform.UI;
 
@@ -29,6 +31,7 @@ internal sealed class StationLayoutFixture
 
     public readonly Engine Engine = new(1, new MemoryKeyValueStore());
     public readonly MemoryLogSink Log = new();
+    public readonly HapticsClient Haptics;
     private readonly int[] _prices;
 
     public GameObject Player = null!;
@@ -42,6 +45,8 @@ internal sealed class StationLayoutFixture
     {
         _prices = prices.Length == 0 ? [100, 200] : prices;
         Engine.Log.AddSink(Log);
+        Haptics = new HapticsClient(Engine);
+        Engine.Services.Set(Haptics);
         PlayerData.Create(Engine);
         Build();
     }
@@ -94,6 +99,7 @@ internal sealed class StationLayoutFixture
             var game = s.CreateObject("Game");
             game.AddComponent<CashManager>();
             game.AddComponent<WorldParametersManager>();
+            game.AddComponent<VibrationManager>();
             var tracker = game.AddComponent<TrackManager>();
 
             var station = s.CreateObject("Station");
