@@ -24,6 +24,8 @@ public static class StationScene
         managers.AddComponent<Game.Services.AnalyticsInit>();
         managers.AddComponent<Game.Services.VibrationManager>();
         var tracker = managers.AddComponent<TrackManager>();
+        managers.AddComponent<Game.Economy.CashManager>();
+        managers.AddComponent<Game.Economy.CashDropSpawner>(c => { c.cashTemplate = CashContent.Piece; c.minRadius = 0.35f; c.maxRadius = 0.8f; });
 
         BuildLight(scene);
         var building = scene.CreateObject("Station");
@@ -100,6 +102,10 @@ public static class StationScene
         player.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.7f; c.Center = new Vector3(0f, 0.85f, 0f); });
         player.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; c.Center = new Vector3(0f, 0.8f, 0f); });
         var controller = player.AddComponent<PlayerCharacterController>();
+        // The magnet has its own object: its wide sphere must not count as the officer standing somewhere.
+        var magnet = player.CreateChild("Money magnet", new Vector3(0f, 0.3f, 0f));
+        magnet.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        magnet.AddComponent<Game.Economy.AttractorScript>(m => { m.attractorSpeed = 9f; m.cashParticles = CashContent.CollectBurst; });
 
         var model = player.CreateChild("Model");
         var animator = model.AddComponent<Animator>();

@@ -121,3 +121,19 @@ public sealed class StationFlowTests
         Assert.Equal(" Officer K ", PlayerData.Instance.PlayerName);
     }
 }
+
+public sealed class StationCashTests
+{
+    [Fact]
+    public void Cash_scattered_beside_the_officer_is_pulled_in_and_paid_once_each()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var spawner = Stationhouse.Game.Economy.CashDropSpawner.Instance!;
+        spawner.Spawn(f.Player.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f), 10);
+        f.Step(180);
+        Assert.Equal(10, PlayerData.Instance.EarnedPoints);
+        Assert.Empty(f.Scene.FindObjectsWithTag("Money"));
+        Assert.Equal(10, f.Scene.FindFirstObjectOfType<Stationhouse.Game.Economy.AttractorScript>()!.Collected);
+    }
+}

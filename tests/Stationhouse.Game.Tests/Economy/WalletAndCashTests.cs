@@ -1,0 +1,203 @@
+using System.Numerics;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Services;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Services.Analytics;
+using Stationhouse.Platform.Storage;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Game.Tests.Economy;
+
+public sealed class WalletAndCashTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sh-wallet-").FullName;
+
+    public void Dispose()
+    {
+        Analytics.Attach(null);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>A wallet, a cash spawner with a simple piece, and a magnet on a player at the origin.</summary>
+    private sealed class Fixture
+    {
+        public readonly Engine Engine = new(3, new MemoryKeyValueStore());
+        public readonly AnalyticsClient Analytics;
+        public CashManager Wallet = null!;
+        public CashDropSpawner Spawner = null!;
+        public AttractorScript Magnet = null!;
+        public GameObject Player = null!;
+
+        public Fixture(string dir, bool withMagnet = true)
+        {
+            Analytics = new AnalyticsClient(dir, Engine.Log);
+            Stationhouse.Game.Services.Analytics.Attach(Analytics);
+            PlayerData.Create(Engine);
+            var piece = new Template("Cash", root =>
+            {
+                root.Tag = "Money";
+                root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.2f; });
+                root.AddComponent<CashMover>();
+            });
+            Engine.CreateScene("Cash", s =>
+            {
+                var managers = s.CreateObject("Managers");
+                Wallet = managers.AddComponent<CashManager>();
+                Spawner = managers.AddComponent<CashDropSpawner>(c => { c.cashTemplate = piece; c.minRadius = 0.5f; c.maxRadius = 1f; });
+                Player = s.CreateObject("Player");
+                if (withMagnet)
+                {
+                    var magnet = Player.CreateChild("Magnet");
+                    magnet.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+                    Magnet = magnet.AddComponent<AttractorScript>(m => m.attractorSpeed = 6f);
+                }
+            });
+        }
+
+        public int Pieces => Engine.Scene.FindObjectsWithTag("Money").Count;
+
+        public void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++) Engine.Step(0.02f);
+        }
+
+        public string[] Events() => File.Exists(Analytics.FilePath)
+            ? File.ReadAllLines(Analytics.FilePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()!).ToArray()
+            : Array.Empty<string>();
+    }
+
+    [Theory]
+    [InlineData(50, 50, true, 0)]
+    [InlineData(50, 51, false, 50)]
+    [InlineData(50, 0, true, 50)]
+    [InlineData(0, 1, false, 0)]
+    [InlineData(50, -10, false, 50)]   // a negative spend would be a gift: refused
+    public void TrySpend_takes_only_what_the_balance_covers(int balance, int amount, bool ok, int after)
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        PlayerData.Instance.EarnedPoints = balance;
+        Assert.Equal(ok, f.Wallet.TrySpend(amount));
+        Assert.Equal(after, f.Wallet.AvailableFunds);
+        Assert.Equal(0, PlayerData.Instance.EarnedPointsTotal);
+    }
+
+    [Fact]
+    public void The_money_level_rises_one_level_per_call()
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        PlayerData.Instance.EarnedPointsTotal = 150;
+        f.Wallet.AddFunds(500);
+        Assert.Equal(650, PlayerData.Instance.EarnedPointsTotal);
+        Assert.Equal(500, f.Wallet.AvailableFunds);
+        Assert.Equal(2, PlayerData.Instance.EarnedPointsLevel);
+        for (int i = 0; i < 6; i++) f.Wallet.AddFunds(1);
+        Assert.Equal(6, PlayerData.Instance.EarnedPointsLevel);
+        Assert.Equal(new[] { "MoneyLevelReached:1", "MoneyLevelReached:2", "MoneyLevelReached:3", "MoneyLevelReached:4", "MoneyLevelReached:5" }, f.Events());
+    }
+
+    [Fact]
+    public void A_negative_earning_shrinks_the_total_but_never_the_balance_below_zero()
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        f.Wallet.AddFunds(30);
+        f.Wallet.AddFunds(-50);
+        Assert.Equal(0, f.Wallet.AvailableFunds);
+        Assert.Equal(-20, PlayerData.Instance.EarnedPointsTotal);
+        Assert.False(f.Wallet.HasFunds());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(1, 1)]
+    [InlineData(25, 25)]
+    public void A_scatter_spawns_the_amount_asked_for(int amount, int pieces)
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        f.Spawner.Spawn(new Vector3(20f, 0f, 0f), amount);
+        f.Step(1);
+        Assert.Equal(pieces, f.Pieces);
+    }
+
+    [Fact]
+    public void Scattered_pieces_walk_away_from_the_source_and_stay_put()
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        f.Spawner.Spawn(new Vector3(20f, 0f, 0f), 40);
+        f.Step(1);
+        var before = f.Engine.Scene.FindObjectsWithTag("Money").Select(p => p.Transform.Position).ToArray();
+        f.Step(100);
+        var after = f.Engine.Scene.FindObjectsWithTag("Money").Select(p => p.Transform.Position).ToArray();
+        Assert.Equal(before, after);
+        // Steps of at most 1 m: no piece is further than 40 m; a random walk of 40 steps rarely stays within 1 m.
+        Assert.All(before, p => Assert.InRange(Vector3.Distance(p, new Vector3(20f, 0f, 0f)), 0f, 40f));
+        Assert.Contains(before, p => Vector3.Distance(p, new Vector3(20f, 0f, 0f)) > 2f);
+    }
+
+    [Fact]
+    public void A_piece_inside_the_magnet_is_paid_once_and_one_outside_never()
+    {
+        var f = new Fixture(_dir);
+        f.Step(1);
+        Assert.Equal(3f, f.Magnet.attractorRadius);
+        f.Spawner.Spawn(new Vector3(2.5f, 0f, 0f));
+        f.Spawner.Spawn(new Vector3(8f, 0f, 0f));
+        f.Step(100);
+        Assert.Equal(1, f.Wallet.AvailableFunds);
+        Assert.Equal(1, f.Magnet.Collected);
+        Assert.Equal(1, f.Pieces);
+        Assert.Equal(new Vector3(8f, 0f, 0f), f.Engine.Scene.FindObjectWithTag("Money")!.Transform.Position);
+    }
+
+    [Fact]
+    public void A_bigger_magnet_from_the_profile_reaches_further_after_CheckRadius()
+    {
+        var f = new Fixture(_dir);
+        f.Step(1);
+        f.Spawner.Spawn(new Vector3(4.5f, 0f, 0f));
+        f.Step(20);
+        Assert.Equal(0, f.Wallet.AvailableFunds);
+        PlayerData.Instance.AttractorRadius = 5f;
+        f.Magnet.CheckRadius();
+        f.Step(60);
+        Assert.Equal(1, f.Wallet.AvailableFunds);
+    }
+
+    [Fact]
+    public void A_piece_expires_after_its_lifetime()
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        f.Spawner.Spawn(new Vector3(10f, 0f, 0f));
+        f.Step(2999);
+        Assert.Equal(1, f.Pieces);
+        f.Step(5);
+        Assert.Equal(0, f.Pieces);
+    }
+
+    [Theory]
+    [InlineData(1, 100f, 1.0f, 1, "1/100")]
+    [InlineData(3, 100f, 1.0f, 3, "3/100")]
+    [InlineData(1, 12.5f, 20f, 12, "12/12.5")]   // stops at the capacity; 12.5 rounds half to even
+    [InlineData(2, 100f, 1.25f, 2, "2/100")]     // 2.5 rounds half to even
+    public void An_income_pile_grows_at_its_saved_rate_and_labels_itself(int rate, float capacity, float seconds, int money, string label)
+    {
+        var engine = new Engine(1, new MemoryKeyValueStore());
+        PlayerData.Create(engine);
+        engine.Store.SetInt("InterrogareMoneySpeed", rate);
+        MoneyAccumulator pile = null!;
+        WorldTextLabel text = null!;
+        engine.CreateScene("Pile", s =>
+        {
+            var go = s.CreateObject("Pile");
+            text = go.CreateChild("Label").AddComponent<WorldTextLabel>();
+            pile = go.AddComponent<MoneyAccumulator>(m => { m.prefsName = "InterrogareMoneySpeed"; m.maxMoneyCapacity = capacity; });
+        });
+        // Frames of 0.125 s land exactly on the halves the rounding rule cares about.
+        for (int i = 0; i < (int)MathF.Round(seconds / 0.125f); i++) engine.Step(0.125f);
+        Assert.Equal(rate, pile.moneyIncreaseSpeed);
+        Assert.Equal(money, pile.money);
+        Assert.Equal(label, text.Text);
+    }
+}
