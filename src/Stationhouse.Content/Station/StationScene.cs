@@ -34,6 +34,10 @@ public static class StationScene
         BuildGrounds(building.Transform);
         BuildWalls(building.Transform);
         BuildProps(building.Transform);
+        var layout = building.AddComponent<Game.Economy.TycoonEnvironment>();
+        tracker.tycoonEnvironment = layout;
+        var ads = managers.AddComponent<Game.Services.AdsManager>();
+        StationPieces.Build(building.Transform, ads);
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);

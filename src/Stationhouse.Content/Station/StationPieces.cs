@@ -1,0 +1,187 @@
+using System.Numerics;
+using Stationhouse.Content.Kit;
+using Stationhouse.Game;
+using Stationhouse.Game.Economy;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Content.Station;
+
+/// <summary>
+/// The station's buyable pieces: each a locked entity with a buy zone on the floor in front of it. The
+/// first small cell and the hall are there from the start. Prices follow docs/price-curve.md; ids are
+/// fixed so a saved layout keeps meaning the same pieces whatever is renamed or moved.
+/// </summary>
+public static class StationPieces
+{
+    /// <summary>Saved-layout ids and prices; never renumber an id that has shipped.</summary>
+    public static readonly (int Id, string Name, int Price)[] Catalogue =
+    [
+        (101, "Small cell 2", 50),
+        (102, "Small cell 3", 90),
+        (103, "Small cell 4", 140),
+        (111, "Large cell 1", 220),
+        (112, "Large cell 2", 320),
+        (201, "Detective room", 450),
+        (211, "Interview table 1", 120),
+        (212, "Interview table 2", 200),
+        (213, "Interview table 3", 280),
+        (214, "Interview table 4", 360),
+        (301, "Interrogation room", 600),
+        (302, "Football table", 800),
+    ];
+
+    private static readonly Color Bars = Color.FromBytes(0x55, 0x5F, 0x6E);
+    private static readonly Color CellFloor = Color.FromBytes(0xA9, 0xB4, 0xC2);
+    private static readonly Color Bench = Color.FromBytes(0x8A, 0x6A, 0x4E);
+    private static readonly Color ZoneFill = new(1f, 1f, 1f, 0.18f);
+
+    public static void Build(Transform station, Game.Services.AdsManager? ads)
+    {
+        var cellsRoom = station.GameObject.CreateChild("Cells room");
+        cellsRoom.AddComponent<RoomEnvironment>();
+        // The first small cell is part of the station from the start.
+        SmallCell(cellsRoom.Transform, "Small cell 1", new Vector3(-9.5f, 0f, -12f));
+        float[] smallX = [-13f, -16.5f, -20f];
+        for (int i = 0; i < smallX.Length; i++)
+        {
+            var at = new Vector3(smallX[i], 0f, -12f);
+            Piece(cellsRoom.Transform, Catalogue[i], at + new Vector3(0f, 0f, 3.6f), Enums.DottedOverlayTypes.CellSmall, ads,
+                parent => SmallCell(parent, Catalogue[i].Name, at));
+        }
+        float[] largeX = [-11f, -18f];
+        for (int i = 0; i < largeX.Length; i++)
+        {
+            var at = new Vector3(largeX[i], 0f, 6f);
+            var entry = Catalogue[3 + i];
+            Piece(cellsRoom.Transform, entry, at + new Vector3(0f, 0f, -3.6f), Enums.DottedOverlayTypes.CellLarge, ads,
+                parent => LargeCell(parent, entry.Name, at));
+        }
+
+        var detective = station.GameObject.CreateChild("Detective room area");
+        detective.AddComponent<RoomEnvironment>();
+        var room = Piece(detective.Transform, Catalogue[5], new Vector3(-37f, 0f, 1f), null, ads, parent => DetectiveRoom(parent));
+        Vector3[] tables = [new(-42f, 0f, 3f), new(-49f, 0f, 3f), new(-42f, 0f, -5f), new(-49f, 0f, -5f)];
+        for (int i = 0; i < tables.Length; i++)
+        {
+            var at = tables[i];
+            var entry = Catalogue[6 + i];
+            // Table zones live inside the room, so they appear once the room is bought.
+            Piece(room.Transform, entry, at + new Vector3(2.6f, 0f, 0f), null, ads, parent => InterviewTable(parent, entry.Name, at));
+        }
+
+        var income = station.GameObject.CreateChild("Income rooms");
+        Piece(income.Transform, Catalogue[10], new Vector3(-28f, 0f, -0.8f), null, ads, parent => InterrogationRoom(parent));
+        Piece(income.Transform, Catalogue[11], new Vector3(-24.5f, 0f, 5.5f), null, ads, parent => FootballTable(parent));
+    }
+
+    /// <summary>A locked entity built by <paramref name="contents"/>, and its zone at <paramref name="zoneAt"/>.</summary>
+    private static GameObject Piece(Transform parent, (int Id, string Name, int Price) entry, Vector3 zoneAt,
+        Enums.DottedOverlayTypes? outline, Game.Services.AdsManager? ads, Func<Transform, GameObject> contents)
+    {
+        var entity = contents(parent);
+        var purchasable = entity.AddComponent<PurchasableEntity>(p => { p.id = entry.Id; p.price = entry.Price; });
+        entity.SetActive(false);
+
+        var zoneObject = parent.GameObject.CreateChild("Zone " + entry.Name.ToLowerInvariant(), zoneAt);
+        var small = Outline(zoneObject, "Outline small", new Vector2(2.6f, 2.6f));
+        var large = Outline(zoneObject, "Outline large", new Vector2(3.4f, 2.6f));
+        // A faint pad shows the zone even for pieces without a cell outline.
+        SceneKit.Box(zoneObject.Transform, "Pad", new Vector3(0f, 0.012f, 0f), new Vector3(2.2f, 0.01f, 2.2f), ZoneFill);
+        var price = zoneObject.CreateChild("Price", new Vector3(0f, 0.05f, 0f));
+        price.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        price.AddComponent<WorldTextLabel>(l => { l.FaceCamera = false; l.FontSize = 0.7f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline; });
+        var zone = zoneObject.AddComponent<BuyZone>(z =>
+        {
+            z.Purchasable = purchasable;
+            z.dottedOverlayType = outline ?? (Enums.DottedOverlayTypes)(-1);
+            z.dottedOverlays = [small, large];
+            z.adsManager = ads;
+        });
+        purchasable.buyZone = zone;
+        var trigger = zoneObject.CreateChild("Trigger", new Vector3(0f, 0.5f, 0f));
+        trigger.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2.2f, 1f, 2.2f); });
+        trigger.AddComponent<BuyZoneTrigger>();
+        return entity;
+    }
+
+    private static GameObject Outline(GameObject zone, string name, Vector2 size)
+    {
+        var o = zone.CreateChild(name);
+        o.AddComponent<DottedOutline>(d => { d.Size = size; d.Color = Color.White; });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static GameObject SmallCell(Transform parent, string name, Vector3 at)
+    {
+        var cell = parent.GameObject.CreateChild(name, at);
+        var t = cell.Transform;
+        SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(3f, 0.02f, 3.6f), CellFloor);
+        SceneKit.Box(t, "Bars west", new Vector3(-1.5f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.6f), Bars, solid: true);
+        SceneKit.Box(t, "Bars east", new Vector3(1.5f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.6f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front west", new Vector3(-1f, 0.7f, 1.8f), new Vector3(1f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front east", new Vector3(1f, 0.7f, 1.8f), new Vector3(1f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bench", new Vector3(0f, 0.25f, -1.3f), new Vector3(2.4f, 0.5f, 0.7f), Bench, solid: true);
+        return cell;
+    }
+
+    private static GameObject LargeCell(Transform parent, string name, Vector3 at)
+    {
+        var cell = parent.GameObject.CreateChild(name, at);
+        var t = cell.Transform;
+        SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(6f, 0.02f, 3.4f), CellFloor);
+        SceneKit.Box(t, "Bars west", new Vector3(-3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
+        SceneKit.Box(t, "Bars east", new Vector3(3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front west", new Vector3(-2f, 0.7f, -1.7f), new Vector3(2f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front east", new Vector3(2f, 0.7f, -1.7f), new Vector3(2f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bench west", new Vector3(-1.6f, 0.25f, 1.2f), new Vector3(2.2f, 0.5f, 0.7f), Bench, solid: true);
+        SceneKit.Box(t, "Bench east", new Vector3(1.6f, 0.25f, 1.2f), new Vector3(2.2f, 0.5f, 0.7f), Bench, solid: true);
+        return cell;
+    }
+
+    private static GameObject DetectiveRoom(Transform parent)
+    {
+        var room = parent.GameObject.CreateChild("Detective room");
+        var t = room.Transform;
+        SceneKit.Box(t, "Rug", new Vector3(-45.5f, 0.01f, -1f), new Vector3(14f, 0.02f, 14f), Color.FromBytes(0xB5, 0xD9, 0xA8));
+        SceneKit.Box(t, "Shelf west", new Vector3(-55f, 0.8f, -12.8f), new Vector3(4f, 1.6f, 0.8f), Palette.Wood, solid: true);
+        SceneKit.Box(t, "Shelf east", new Vector3(-38f, 0.8f, -12.8f), new Vector3(4f, 1.6f, 0.8f), Palette.Wood, solid: true);
+        SceneKit.Plant(t, "Plant", new Vector3(-35.5f, 0f, -12.5f));
+        return room;
+    }
+
+    private static GameObject InterviewTable(Transform parent, string name, Vector3 at)
+    {
+        var table = parent.GameObject.CreateChild(name, at);
+        var t = table.Transform;
+        SceneKit.Box(t, "Top", new Vector3(0f, 0.75f, 0f), new Vector3(1.6f, 0.08f, 1f), Palette.Wood, solid: true);
+        SceneKit.Box(t, "Leg", new Vector3(0f, 0.37f, 0f), new Vector3(0.2f, 0.74f, 0.2f), Palette.WallTrim);
+        SceneKit.Box(t, "Chair victim", new Vector3(-1.2f, 0.25f, 0f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
+        SceneKit.Box(t, "Chair officer", new Vector3(1.2f, 0.25f, 0f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
+        return table;
+    }
+
+    private static GameObject InterrogationRoom(Transform parent)
+    {
+        var room = parent.GameObject.CreateChild("Interrogation room", new Vector3(-28f, 0f, -8.5f));
+        var t = room.Transform;
+        SceneKit.Box(t, "Table", new Vector3(0f, 0.4f, 0f), new Vector3(2.2f, 0.8f, 1.2f), Color.FromBytes(0x6D, 0x6F, 0x78), solid: true);
+        SceneKit.Box(t, "Chair suspect", new Vector3(0f, 0.25f, -1.3f), new Vector3(0.6f, 0.5f, 0.6f), Color.FromBytes(0xE0, 0x8A, 0x3C));
+        SceneKit.Box(t, "Chair detective", new Vector3(0f, 0.25f, 1.3f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
+        SceneKit.Box(t, "Lamp", new Vector3(0f, 1.3f, 0f), new Vector3(0.5f, 0.12f, 0.5f), Palette.Lamp);
+        return room;
+    }
+
+    private static GameObject FootballTable(Transform parent)
+    {
+        var game = parent.GameObject.CreateChild("Football table", new Vector3(-29f, 0f, 4f));
+        var t = game.Transform;
+        SceneKit.Box(t, "Table", new Vector3(0f, 0.45f, 0f), new Vector3(2.4f, 0.9f, 1.3f), Color.FromBytes(0x3F, 0x8F, 0x4F), solid: true);
+        SceneKit.Box(t, "Rim", new Vector3(0f, 0.92f, 0f), new Vector3(2.5f, 0.06f, 1.4f), Palette.Wood);
+        for (int i = 0; i < 4; i++)
+            SceneKit.Box(t, "Rod", new Vector3(-0.9f + i * 0.6f, 1.0f, 0f), new Vector3(0.05f, 0.05f, 1.8f), Color.FromBytes(0xC0, 0xC0, 0xC8));
+        return game;
+    }
+}
