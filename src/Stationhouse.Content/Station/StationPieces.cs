@@ -35,7 +35,7 @@ public static class StationPieces
     private static readonly Color Bars = Color.FromBytes(0x55, 0x5F, 0x6E);
     private static readonly Color CellFloor = Color.FromBytes(0xA9, 0xB4, 0xC2);
     private static readonly Color Bench = Color.FromBytes(0x8A, 0x6A, 0x4E);
-    private static readonly Color ZoneFill = new(1f, 1f, 1f, 0.18f);
+    private static readonly Color ZoneFill = Color.FromBytes(0x8F, 0xA8, 0xC9);
 
     public static void Build(Transform station, Game.Services.AdsManager? ads)
     {
