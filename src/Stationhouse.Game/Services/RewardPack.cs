@@ -29,6 +29,8 @@ public sealed class RewardPack : Component
         if (_dynamicPart is null) return;
         _dynamicPartInitScale = _dynamicPart.LocalScale;
         _dynamicPart.LocalScale = Vector3.Zero;
+        // Hidden until it appears, even if the scene left it switched on: a hidden pack is never touched.
+        _dynamicPart.GameObject.SetActive(false);
     }
 
     protected override void Start()
