@@ -64,6 +64,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows an interstitial if one is ready.</summary>
     public void ShowInterstitial()
     {
+        if (AdOnScreen) return;
         if (_regional is { IsInitialized: true })
         {
             if (regionalInterstitialAds is not null) regionalInterstitialAds.ShowAd();
@@ -83,6 +84,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows a rewarded video if one is ready; the action runs at most once, when the reward is earned.</summary>
     public void ShowRewardedVideo(Action? onUserEarnedReward)
     {
+        if (AdOnScreen) return;
         if (_regional is { IsInitialized: true })
         {
             if (regionalRewardedAds is not null) regionalRewardedAds.ShowAd(onUserEarnedReward);
@@ -100,6 +102,12 @@ public sealed class AdsManager : Component
             onUserEarnedReward?.Invoke();
         };
     }
+
+    /// <summary>
+    /// True while either network has an ad on screen. A show asked for meanwhile would only fail and
+    /// use up the loaded ad, and the second network never reloads after a failed show.
+    /// </summary>
+    public bool AdOnScreen => _client?.Overlay is { IsShowing: true } || _regional?.Overlay is { IsShowing: true };
 
     private void RequestBanner()
     {

@@ -35,10 +35,10 @@ public sealed class RegionalInterstitialAds : Component, IRegionalAdsLoadListene
     public void OnAdLoaded(string adUnitId) { }
 
     public void OnAdFailedToLoad(string adUnitId, RegionalAdsLoadError error, string message)
-        => Log.Info("Error loading Ad Unit: " + adUnitId + " - " + error + " - " + message);
+        => Log.Warning("Error loading Ad Unit: " + adUnitId + " - " + error + " - " + message);
 
     public void OnShowFailure(string adUnitId, RegionalAdsShowError error, string message)
-        => Log.Info("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
+        => Log.Warning("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
 
     public void OnShowStart(string adUnitId) { }
 

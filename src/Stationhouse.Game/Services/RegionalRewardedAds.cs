@@ -40,12 +40,12 @@ public sealed class RegionalRewardedAds : Component, IRegionalAdsLoadListener, I
     public void OnAdLoaded(string adUnitId) => Log.Info("Ad Loaded: " + adUnitId);
 
     public void OnAdFailedToLoad(string adUnitId, RegionalAdsLoadError error, string message)
-        => Log.Info("Error loading Ad Unit " + adUnitId + ": " + error + " - " + message);
+        => Log.Warning("Error loading Ad Unit " + adUnitId + ": " + error + " - " + message);
 
     public void OnShowFailure(string adUnitId, RegionalAdsShowError error, string message)
     {
         onUserEarnedRewardToTake = null;
-        Log.Info("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
+        Log.Warning("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
     }
 
     public void OnShowStart(string adUnitId) { }

@@ -66,7 +66,11 @@ public sealed class AdsManagerTests
         Assert.Equal(expected, runs);
         Assert.Null(w.Overlay);
 
-        if (outcome == Outcome.ShowFails) return;
+        if (outcome == Outcome.ShowFails)
+        {
+            if (language == "ru") Assert.Equal(1, w.Log.Lines.Count(l => l.Message == "Error showing Ad Unit Rewarded_Android: InternalError - The video player failed."));
+            return;
+        }
         // The next video has loaded meanwhile; watching it pays its own caller and never the earlier one.
         int later = 0;
         w.Ads.ShowRewardedVideo(() => later++);
@@ -74,6 +78,28 @@ public sealed class AdsManagerTests
         w.StepSeconds(12f);
         Assert.Equal(1, later);
         Assert.Equal(expected, runs);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void A_request_while_an_ad_is_on_screen_does_nothing_and_keeps_the_loaded_ads(string language)
+    {
+        using var w = new AdsTestWorld(language);
+        w.StepSeconds(3f);
+        int first = 0, second = 0;
+        w.Ads.ShowRewardedVideo(() => first++);
+        var playing = w.Overlay;
+        w.StepSeconds(2f);
+        w.Ads.ShowInterstitial();          // the periodic timer firing during a video
+        w.Ads.ShowRewardedVideo(() => second++);
+        w.StepSeconds(0.5f);
+        Assert.Same(playing, w.Overlay);
+        w.StepSeconds(10f);
+        Assert.Equal((1, 0), (first, second));
+
+        w.Ads.ShowInterstitial();
+        Assert.Equal(AdFormat.Interstitial, w.Overlay?.Format);
     }
 
     [Fact]
