@@ -1,17 +1,141 @@
 using Stationhouse.Platform;
+using Stationhouse.Platform.Services.Ads;
 
 namespace Stationhouse.Game.Services;
 
-/// <summary>The ads front: shows interstitials and rewarded videos from whichever network serves this player.</summary>
+/// <summary>
+/// The ads front: shows interstitials and rewarded videos from whichever network serves this player.
+/// Devices in Russian or Belarusian are served by the second network once it has initialised; every
+/// other device by the first network, which also shows a banner at the bottom of the screen.
+/// </summary>
 public sealed class AdsManager : Component
 {
+    public InterstitialAd? interstitial_Ad;
+    public RewardedAd? rewardedAd;
+    public BannerView? bannerView;
+
+    public string interstitial_Ad_ID = "";
+    public string rewardedAd_ID = "";
+    public string bannerView_ID = "";
+
+    public BannerAdsController? regionalBannerAds;
+    public RegionalInterstitialAds? regionalInterstitialAds;
+    public RegionalRewardedAds? regionalRewardedAds;
+
+    private AdNetworkClient? _client;
+    private RegionalAdNetworkClient? _regional;
+
+    protected override void Awake()
+    {
+        _client = Engine.Services.Get<AdNetworkClient>();
+        _regional = Engine.Services.Get<RegionalAdNetworkClient>();
+    }
+
+    protected override void Start()
+    {
+        if (AdSettings.UsesRegionalNetwork(Engine.SystemLanguage)) return;
+
+        interstitial_Ad_ID = AdSettings.InterstitialAdUnitId;
+        rewardedAd_ID = AdSettings.RewardedAdUnitId;
+        bannerView_ID = AdSettings.BannerAdUnitId;
+
+        if (_client is null)
+        {
+            Log.Warning("AdsManager: no ad network client is installed; no ads this run.");
+            return;
+        }
+        var client = _client;
+        client.Initialize(() =>
+        {
+            Log.Info("Ad network initialization complete.");
+            client.RunOnNextUpdate(RequestBanner);
+        });
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    /// <summary>Loads the second network's interstitial and rewarded ad (its initializer calls this).</summary>
+    public void InitRegionalAds()
+    {
+        regionalInterstitialAds?.LoadAd();
+        regionalRewardedAds?.LoadAd();
+    }
+
     /// <summary>Shows an interstitial if one is ready.</summary>
     public void ShowInterstitial()
     {
+        if (AdOnScreen) return;
+        if (_regional is { IsInitialized: true })
+        {
+            if (regionalInterstitialAds is not null) regionalInterstitialAds.ShowAd();
+            else Analytics.Error("vesperInterstitialAdsIsNull");
+            return;
+        }
+        if (interstitial_Ad is not { IsLoaded: true } shown) return;
+        shown.Show();
+        // The shown handle is released when it closes, not by the new request: releasing it now
+        // would take the ad off the screen.
+        interstitial_Ad = null;
+        shown.Closed += shown.Destroy;
+        shown.FailedToShow += _ => shown.Destroy();
+        RequestInterstitial();
     }
 
     /// <summary>Shows a rewarded video if one is ready; the action runs at most once, when the reward is earned.</summary>
     public void ShowRewardedVideo(Action? onUserEarnedReward)
     {
+        if (AdOnScreen) return;
+        if (_regional is { IsInitialized: true })
+        {
+            if (regionalRewardedAds is not null) regionalRewardedAds.ShowAd(onUserEarnedReward);
+            else Analytics.Error("vesperRewardedAdsIsNull");
+            return;
+        }
+        if (rewardedAd is not { IsLoaded: true } ad) return;
+        ad.Show();
+        // Subscribed after the reload handler, so a fresh video is already loading when the grant runs.
+        bool granted = false;
+        ad.EarnedReward += _ =>
+        {
+            if (granted) return;
+            granted = true;
+            onUserEarnedReward?.Invoke();
+        };
+    }
+
+    /// <summary>
+    /// True while either network has an ad on screen. A show asked for meanwhile would only fail and
+    /// use up the loaded ad, and the second network never reloads after a failed show.
+    /// </summary>
+    public bool AdOnScreen => _client?.Overlay is { IsShowing: true } || _regional?.Overlay is { IsShowing: true };
+
+    private void RequestBanner()
+    {
+        if (_client is null) return;
+        bannerView?.Destroy();
+        bannerView = _client.CreateBanner(bannerView_ID, AdSize.Banner, AdPosition.Bottom);
+        bannerView.Load(new AdRequest());
+    }
+
+    private void RequestInterstitial()
+    {
+        if (_client is null) return;
+        interstitial_Ad?.Destroy();
+        interstitial_Ad = _client.CreateInterstitial(interstitial_Ad_ID);
+        interstitial_Ad.Load(new AdRequest());
+    }
+
+    private void RequestRewardedVideo()
+    {
+        if (_client is null) return;
+        rewardedAd?.Destroy();
+        var ad = _client.CreateRewarded(rewardedAd_ID);
+        rewardedAd = ad;
+        // Only the current video reloads: a replaced one that still reports its close must not
+        // throw away the fresh video that replaced it.
+        ad.EarnedReward += _ => { if (ReferenceEquals(rewardedAd, ad)) RequestRewardedVideo(); };
+        ad.Closed += () => { if (ReferenceEquals(rewardedAd, ad)) RequestRewardedVideo(); };
+        ad.FailedToShow += _ => { if (ReferenceEquals(rewardedAd, ad)) RequestRewardedVideo(); };
+        ad.Load(new AdRequest());
     }
 }
