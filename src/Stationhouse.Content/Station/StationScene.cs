@@ -36,8 +36,9 @@ public static class StationScene
         BuildProps(building.Transform);
         var layout = building.AddComponent<Game.Economy.TycoonEnvironment>();
         tracker.tycoonEnvironment = layout;
-        var ads = managers.AddComponent<Game.Services.AdsManager>();
+        var ads = StationAds.Build(managers);
         StationPieces.Build(building.Transform, ads);
+        StationAds.BuildRewardPack(scene);
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);

@@ -12,9 +12,10 @@ internal sealed class StationFixture : IDisposable
     public const float Dt = 1f / 60f;
     private readonly string _profileDir = Directory.CreateTempSubdirectory("sh-station-").FullName;
 
-    public StationFixture(IKeyValueStore? store = null)
+    public StationFixture(IKeyValueStore? store = null, string language = "en")
     {
         Engine = new Engine(7, store ?? new MemoryKeyValueStore());
+        Engine.SystemLanguage = language;
         Engine.Log.AddSink(Log);
         GameServices.Install(Engine, _profileDir);
         GameScenes.Register(Engine);
