@@ -17,5 +17,10 @@ public sealed class CashMover : Component
     }
 
     protected override void Update()
-        => Transform.Position = MathEx.MoveTowards(Transform.Position, position, moveSpeed * Time.DeltaTime);
+    {
+        var now = Transform.Position;
+        // A resting piece is not touched, so the physics pass sees it as still.
+        if (now == position) return;
+        Transform.Position = MathEx.MoveTowards(now, position, moveSpeed * Time.DeltaTime);
+    }
 }
