@@ -23,6 +23,9 @@ public static class CashContent
         });
     });
 
+    /// <summary>The sparkle an income pile gives off as it grows.</summary>
+    public static readonly Template PileSparkle = Effects.Burst("Pile sparkle", ParticleKind.Sparkles, 4, 0.6f, Effects.CashGreen, Palette.UiButton);
+
     /// <summary>The little green burst where a collected piece vanishes.</summary>
     public static readonly Template CollectBurst = Effects.Burst("Cash burst", ParticleKind.CashBurst, 8, 0.5f, Effects.CashGreen, Color.White);
 }

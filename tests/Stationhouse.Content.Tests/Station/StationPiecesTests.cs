@@ -68,3 +68,22 @@ public sealed class StationPiecesTests
         Assert.Equal(left, restored.GetCurrentPrice());
     }
 }
+
+public sealed class StationIncomeTests
+{
+    [Fact]
+    public void A_bought_income_room_piles_up_money_at_its_saved_rate()
+    {
+        using var f = new StationFixture();
+        f.Engine.Store.SetInt("InterrogareMoneySpeed", 3);
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        var room = f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Interrogation room");
+        room.Unlock(isPlayer: true);
+        f.Step(60 * 10);
+        var pile = room.GetComponentInChildren<MoneyAccumulator>()!;
+        Assert.Equal(3, pile.moneyIncreaseSpeed);
+        Assert.InRange(pile.money, 29, 31);
+        Assert.Equal($"{pile.money}/100", room.GetComponentInChildren<Stationhouse.Platform.UI.WorldTextLabel>()!.Text);
+    }
+}
