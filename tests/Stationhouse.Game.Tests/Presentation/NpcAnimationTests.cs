@@ -271,6 +271,40 @@ public sealed class NpcAnimationTests
         Assert.Equal(0f, animator.GetFloat("Magnitude"), 3);
     }
 
+    [Fact]
+    public void Warm_frames_of_walking_prisoners_and_detectives_allocate_nothing()
+    {
+        var agents = new List<NavAgent>();
+        var w = new World(s =>
+        {
+            s.CreateObject("Ground").AddComponent<NavSurface>(n => n.AgentRadius = 0.3f);
+            s.CreateObject("Floor", new Vector3(15f, 0f, 10f)).AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(30f, 20f));
+            for (int i = 0; i < 40; i++)
+            {
+                var p = s.CreateObject("Walker " + i, new Vector3(1f + i % 4, 0f, 1f + i / 4 * 1.5f));
+                agents.Add(p.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.Speed = 3f; }));
+                p.AddComponent<WalkingNpc>();
+                var animator = p.AddComponent<Animator>();
+                if (i % 4 == 0)
+                    p.AddComponent<NPCAnimpationController>(c => { c.animator = animator; c.policemanController = p.GetComponent<WalkingNpc>(); });
+                else
+                    p.AddComponent<NpcAnimationController>(c => c.animator = animator);
+            }
+        });
+        void Frame(int f)
+        {
+            w.Step();
+            if (f % 150 == 0)
+                foreach (var a in agents) a.SetDestination(new Vector3((f / 150) % 2 == 0 ? 28f : 2f, 0f, a.Transform.Position.Z));
+        }
+        for (int f = 0; f < 300; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 300; f < 600; f++) Frame(f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(agents, a => a.Velocity.Length() > 1f);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>An NPC that keeps the base class's speed query.</summary>
     private sealed class WalkingNpc : AbstractNpc;
 }
