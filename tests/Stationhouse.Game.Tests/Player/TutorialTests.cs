@@ -194,6 +194,28 @@ public sealed class TutorialTests
         Assert.True(st.CameraAtRest);
     }
 
+    [Fact]
+    public void A_trigger_inside_a_piece_switched_on_over_a_marker_shows_the_marker()
+    {
+        using var st = new Station();
+        var marker = st.Engine.Scene.CreateObject("Station marker", new Vector3(-10f, 1f, 8f));
+        marker.Tag = "TutorialPoint";
+        marker.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var arrow = marker.CreateChild("Arrow");
+        arrow.SetActive(false);
+        var piece = st.Engine.Scene.CreateObject("Officers' station", new Vector3(-10f, 1f, 8f));
+        piece.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1f, 2f, 1f); b.IsTrigger = true; });
+        piece.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
+        piece.SetActive(false);
+        st.Step(5);
+        Assert.True(st.CameraAtRest);
+
+        piece.SetActive(true);   // bought
+        st.Step();
+        Assert.Same(marker.Transform, st.Camera.target);
+        Assert.True(arrow.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.25f, 90f)]
     [InlineData(0.5f, 180f)]
