@@ -1,0 +1,100 @@
+using System.Collections;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Routines;
+
+namespace Stationhouse.Game.Player;
+
+/// <summary>
+/// Runs the one-time guidance shots: the camera glides to a place, the arrow there spins for three
+/// seconds, and the camera glides back. A flag per shot in the profile keeps each one to once per
+/// profile; the player keeps control throughout.
+/// </summary>
+public sealed class CameraTutorial : Component
+{
+    /// <summary>How long a shot holds the camera on the shown place.</summary>
+    public const float ShotSeconds = 3f;
+
+    /// <summary>Name of the child of a shown place that is the arrow.</summary>
+    public const string ArrowName = "Arrow";
+
+    public Transform? pointA;
+    public Transform? pointB;
+    public Transform? pointC;
+    public Transform? cellPoint;
+    public float m_smoothSpeed = 2f;
+    public float m_offsetSmoothSpeed = 2f;
+    public Template? arrowTemplate;
+    public FollowCamera? followCamera;
+    public GameObject? arrowObj;
+    private PlayerCharacterController? playerCharacterController;
+
+    /// <summary>The player, found when the scene is created.</summary>
+    public PlayerCharacterController? Player => playerCharacterController;
+
+    protected override void Awake()
+    {
+        playerCharacterController = FindFirstObjectOfType<PlayerCharacterController>();
+        if (followCamera is null)
+        {
+            followCamera = FindFirstObjectOfType<FollowCamera>();
+            if (followCamera is not null)
+                Log.Warning($"CameraTutorial on '{GameObject.Path}' has no follow camera set; using '{followCamera.GameObject.Path}'.");
+        }
+    }
+
+    protected override void Start()
+    {
+        if (followCamera is null) Log.Error($"CameraTutorial on '{GameObject.Path}' has no follow camera; tutorial shots are off.");
+    }
+
+    /// <summary>True when the profile says the shot under <paramref name="tutorialName"/> was shown.</summary>
+    public bool WasShown(string tutorialName) => Engine.Store.GetInt(tutorialName, 0) != 0;
+
+    /// <summary>Runs the shot under <paramref name="_tutorialName"/> once per profile: show <paramref name="_pointA"/>, then return to <paramref name="_pointB"/>.</summary>
+    public void SetCameraTutorial(string _tutorialName, Transform? _pointA, Transform? _pointB)
+    {
+        if (string.IsNullOrEmpty(_tutorialName) || _pointA is null || _pointB is null || followCamera is null)
+        {
+            Log.Error($"CameraTutorial on '{GameObject.Path}': shot \"{_tutorialName}\" asked without a key, a place to show, a place to return to or a camera; not shown.");
+            return;
+        }
+        if (WasShown(_tutorialName)) return;
+        // Stored before anything else, so a shot whose place is badly built is still spent.
+        Engine.Store.SetInt(_tutorialName, 1);
+        pointA = _pointA;
+        pointB = _pointB;
+
+        arrowObj = _pointA.Find(ArrowName)?.GameObject;
+        if (arrowObj is null)
+            Log.Error($"CameraTutorial: '{_pointA.GameObject.Path}' has no child named \"{ArrowName}\"; shot \"{_tutorialName}\" runs without an arrow.");
+        else
+            arrowObj.SetActive(true);
+
+        followCamera.smoothSpeed = m_smoothSpeed;
+        followCamera.offsetSmoothSpeed = m_offsetSmoothSpeed;
+        followCamera.target = _pointA;
+        StartRoutine(EndShot());
+    }
+
+    /// <summary>Runs the cell shot under <paramref name="_tutorialName"/>: shows <see cref="cellPoint"/> and returns to the player. <paramref name="_pointA"/> is not used.</summary>
+    public void SetCameraTutorialCell(string _tutorialName, Transform? _pointA)
+    {
+        if (cellPoint is null || playerCharacterController is null)
+        {
+            Log.Error($"CameraTutorial on '{GameObject.Path}': the cell shot \"{_tutorialName}\" needs the cell point and the player; not shown.");
+            return;
+        }
+        SetCameraTutorial(_tutorialName, cellPoint, playerCharacterController.Transform);
+    }
+
+    // Reads the arrow and the return point when it ends: a shot begun meanwhile decides both.
+    private IEnumerator EndShot()
+    {
+        yield return Wait.Seconds(ShotSeconds);
+        if (arrowObj is not null && !arrowObj.IsDestroyed) arrowObj.SetActive(false);
+        if (followCamera is null) yield break;
+        followCamera.smoothSpeed = followCamera.SmoothSpeed;
+        followCamera.offsetSmoothSpeed = followCamera.OffsetSmoothSpeed;
+        followCamera.target = pointB;
+    }
+}
