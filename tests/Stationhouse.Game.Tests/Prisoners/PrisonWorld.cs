@@ -46,8 +46,8 @@ internal sealed class PrisonWorld
             s.CreateObject("Floor").AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(40f, 40f));
             s.CreateObject("Managers").AddComponent<CashDropSpawner>(c => c.cashTemplate = cash);
             var room = s.CreateObject("CellsRoom");
-            for (int i = 0; i < smallCells; i++) SmallCells.Add(SmallCell(room.Transform, new Vector3(-8f + 3f * i, 0f, -8f)));
-            for (int i = 0; i < largeCells; i++) LargeCells.Add(LargeCell(room.Transform, new Vector3(8f, 0f, -8f + 6f * i), placesPerLargeCell));
+            for (int i = 0; i < smallCells; i++) SmallCells.Add(AddSmallCell(room.Transform, new Vector3(-8f + 3f * i, 0f, -8f)));
+            for (int i = 0; i < largeCells; i++) LargeCells.Add(AddLargeCell(room.Transform, new Vector3(8f, 0f, -8f + 6f * i), placesPerLargeCell));
             Hold = s.CreateObject("Hold", new Vector3(0f, 0f, 0f)).Transform;
             var spawnerGo = room.CreateChild("Spawner", new Vector3(0f, 0f, 12f));
             spawnerGo.SetActive(spawning);
@@ -87,7 +87,7 @@ internal sealed class PrisonWorld
         });
     });
 
-    private static SmallCellContoller SmallCell(Transform room, Vector3 at)
+    public static SmallCellContoller AddSmallCell(Transform room, Vector3 at)
     {
         var go = room.GameObject.CreateChild("SmallCell", at);
         var seat = go.CreateChild("Seat").AddComponent<NpcPlace>();
@@ -95,7 +95,7 @@ internal sealed class PrisonWorld
         return go.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
     }
 
-    private static LargeCellController LargeCell(Transform room, Vector3 at, int places)
+    public static LargeCellController AddLargeCell(Transform room, Vector3 at, int places)
     {
         var go = room.GameObject.CreateChild("LargeCell", at);
         for (int i = 0; i < places; i++)
