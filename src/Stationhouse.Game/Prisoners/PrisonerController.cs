@@ -37,14 +37,21 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
 
     protected override void Awake()
     {
-        Agent = GetComponent<NavAgent>() ?? throw new InvalidOperationException($"{this}: a prisoner needs a navigation agent.");
         animator ??= GetComponentInChildren<Animator>(includeInactive: true);
         interactionsTrigger ??= GetComponentInChildren<Collider>(includeInactive: true);
+        var agent = GetComponent<NavAgent>();
+        if (agent is null)
+        {
+            Log.Error($"{this}: a prisoner needs a navigation agent on his object.");
+            Enabled = false;
+            return;
+        }
+        Agent = agent;
     }
 
     public PrisonerState GetState() => prisonerState;
 
-    public override float GetCurrentSpeed() => Agent.Velocity.Length();
+    public override float GetCurrentSpeed() => Agent is null ? 0f : Agent.Velocity.Length();
 
     public void GoInside(Vector3 position)
     {

@@ -27,6 +27,8 @@ public sealed class PrisonersSpawner : Component
     {
         if (PrisonerTemplate is null) { Log.Error($"{this}: no prisoner template set."); return; }
         if (cellsRoomController is null) { Log.Error($"{this}: no cells room above the spawner."); return; }
+        if (percentageOfCivilPrisoners > 0 && CivilPrisonerTemplates.Length == 0)
+            Log.Warning($"{this}: a civil share of {percentageOfCivilPrisoners}% but no civil template; every prisoner will be regular.");
         StartRoutine(SpawnLoop());
     }
 
@@ -57,9 +59,9 @@ public sealed class PrisonersSpawner : Component
     {
         var go = Instantiate(ChooseTemplate(), Transform);
         var prisoner = go.GetComponent<PrisonerController>();
-        if (prisoner is null)
+        if (prisoner is null || !prisoner.Enabled)
         {
-            Log.Error($"{this}: template '{go.Name}' has no prisoner controller.");
+            Log.Error($"{this}: template '{go.Name}' has no working prisoner controller.");
             Destroy(go);
             return;
         }

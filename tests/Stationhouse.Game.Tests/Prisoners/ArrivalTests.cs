@@ -57,6 +57,18 @@ public sealed class ArrivalTests
         Assert.Equal(expected, Types(w));
     }
 
+    [Fact]
+    public void A_prisoner_template_without_an_agent_is_logged_and_spawns_nobody()
+    {
+        var w = new PrisonWorld(smallCells: 1);
+        w.Spawner.PrisonerTemplate = new Template("Broken", root => root.AddComponent<PrisonerController>());
+        w.Spawner.GameObject.SetActive(true);
+        w.Run(1f);
+        Assert.Empty(w.Spawner.Prisoners);
+        Assert.Contains(w.Log.Lines, l => l.Message.Contains("needs a navigation agent"));
+        Assert.Contains(w.Log.Lines, l => l.Message.Contains("no working prisoner controller"));
+    }
+
     /// <summary>
     /// A door with its leaves half a metre either side, and one small contact volume. The left leaf
     /// opens toward its local +X, so it sits on the +X side here (as seen from the hall).
