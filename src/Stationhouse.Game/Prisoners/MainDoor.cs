@@ -1,0 +1,54 @@
+using System.Collections;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Routines;
+using Stationhouse.Platform.Tweens;
+
+namespace Stationhouse.Game.Prisoners;
+
+/// <summary>The sliding main entrance: opens while the player, a prisoner or a victim is near.</summary>
+public sealed class MainDoor : Component
+{
+    private const float CheckEvery = 0.35f;
+    private const float Radius = 2.0f;
+    private const float SlideTime = 0.25f;
+
+    public Transform? leftDoor;
+    public Transform? rightDoor;
+    public float leftDoorInitialXPos;
+    public float rightDoorInitialXPos;
+    public bool isOpened;
+
+    private readonly List<Collider> _hits = new();
+    private int _mask;
+
+    protected override void Awake()
+    {
+        if (leftDoor is not null) leftDoorInitialXPos = leftDoor.LocalPosition.X;
+        if (rightDoor is not null) rightDoorInitialXPos = rightDoor.LocalPosition.X;
+        _mask = 1 << Engine.Layers.IndexOf("Interraction");
+        StartRoutine(CheckLoop());
+    }
+
+    private IEnumerator CheckLoop()
+    {
+        var wait = Wait.Seconds(CheckEvery);
+        while (true)
+        {
+            yield return wait;
+            Scene.Physics.OverlapSphere(Transform.Position, Radius, _hits, _mask, includeTriggers: true);
+            bool open = false;
+            foreach (var c in _hits)
+                if (c.CompareTag("MainCharacter") || c.CompareTag("Prisoner") || c.CompareTag("VictimTrigger")) { open = true; break; }
+            OpenDoors(open);
+        }
+    }
+
+    public void OpenDoors(bool shouldOpen)
+    {
+        if (isOpened == shouldOpen) return;
+        isOpened = shouldOpen;
+        leftDoor?.TweenLocalMoveX(shouldOpen ? leftDoorInitialXPos + 1f : leftDoorInitialXPos, SlideTime);
+        rightDoor?.TweenLocalMoveX(shouldOpen ? rightDoorInitialXPos - 1f : rightDoorInitialXPos, SlideTime);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Animation;
+using Stationhouse.Platform.Navigation;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Tweens;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Game.Prisoners;
+
+/// <summary>A prisoner: walks in, waits or sits, follows an officer, serves his time and walks out.</summary>
+public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
+{
+    private const float HoldArrivalDistance = 2.0f;
+    private const float SeatDistance = 0.5f;
+
+    public Enums.PrisonerType prisonerType = Enums.PrisonerType.Regular;
+    public ProgressBar? progressBar;
+    public PrisonerState prisonerState = PrisonerState.GoingIn;
+    public Animator? animator;
+    public Collider? interactionsTrigger;
+    /// <summary>The ring drawn under him while he follows.</summary>
+    public GameObject? pickCircle;
+    public NpcPlace? seatSlot;
+    public Vector3 streetDestinationPos = new(0f, 0f, 10f);
+
+    public bool IsTargetedByBot { get; set; }
+
+    /// <summary>The prisoner's navigation agent (a prisoner always has one: the spawner drops templates without).</summary>
+    public new NavAgent Agent
+    {
+        get => base.Agent!;
+        private set => base.Agent = value;
+    }
+
+    /// <summary>The owner; until it is set the prisoner reacts to nothing.</summary>
+    public PrisonersSpawner? PrisonersSpawner { get; set; }
+
+    public bool CanBeEscortedByPlayer => prisonerState is PrisonerState.GoingIn or PrisonerState.WaitingForEscort or PrisonerState.SittingOnChair;
+
+    public bool CanBeEscorted => prisonerState is PrisonerState.WaitingForEscort or PrisonerState.SittingOnChair;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+        interactionsTrigger ??= GetComponentInChildren<Collider>(includeInactive: true);
+        var agent = GetComponent<NavAgent>();
+        if (agent is null)
+        {
+            Log.Error($"{this}: a prisoner needs a navigation agent on his object.");
+            Enabled = false;
+            return;
+        }
+        Agent = agent;
+    }
+
+    public PrisonerState GetState() => prisonerState;
+
+
+    public void GoInside(Vector3 position)
+    {
+        prisonerState = PrisonerState.GoingIn;
+        SetContactVolume(true);
+        Play("Movement");
+        Agent.SetDestination(position);
+        SetPickCircle(false);
+    }
+
+    public void SwitchToPreEscortWait()
+    {
+        prisonerState = PrisonerState.WaitingForEscort;
+        SetPickCircle(false);
+    }
+
+    public void GoToSeat(NpcPlace slot)
+    {
+        seatSlot = slot;
+        prisonerState = PrisonerState.GoingToChair;
+        Agent.SetDestination(slot.Transform.Position);
+    }
+
+    public void SwitchToFollow()
+    {
+        // A chair is held from the moment it is chosen, so one is given back whether he sat on it
+        // or stopped short of it and waited standing; otherwise chairs would leak away.
+        if (seatSlot is not null)
+        {
+            seatSlot.Release();
+            seatSlot = null;
+        }
+        prisonerState = PrisonerState.FollowsPoliceman;
+        SetContactVolume(false);
+        Play("Movement");
+        SetPickCircle(true);
+    }
+
+    public void SwitchToCellWait(Enums.CellPlaceType placeType)
+    {
+        prisonerState = PrisonerState.WaitingInCell;
+        Agent.Enabled = false;
+        SetContactVolume(false);
+        Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        if (placeType == Enums.CellPlaceType.Seat) Play("Sitting");
+        SetPickCircle(false);
+    }
+
+    public void GoToStreet()
+    {
+        PrisonersSpawner?.TrackEscape(this);
+        prisonerState = PrisonerState.GoingOut;
+        Agent.Enabled = true;
+        Agent.IsStopped = false;
+        Play("Movement");
+        Agent.SetDestination(streetDestinationPos);
+        SetContactVolume(true);
+        SetPickCircle(false);
+    }
+
+    public void SetProgressBarActive(bool isActive) => progressBar?.GameObject.SetActive(isActive);
+
+    public void SetProgressbarProgress(float value)
+    {
+        if (progressBar is not null) progressBar.Fill = value;
+    }
+
+    protected override void Update()
+    {
+        if (PrisonersSpawner is null) return;
+        switch (prisonerState)
+        {
+            case PrisonerState.GoingIn:
+                if (Agent.RemainingDistance < HoldArrivalDistance) SwitchToPreEscortWait();
+                break;
+            case PrisonerState.WaitingInCell:
+            case PrisonerState.SittingOnChair:
+                animator?.SetLayerWeight(1, 0f);
+                break;
+            case PrisonerState.GoingOut:
+                if (Vector3.Distance(Transform.Position, streetDestinationPos) < Agent.StoppingDistance)
+                    PrisonersSpawner.DestroyPrisoner(this);
+                break;
+            case PrisonerState.GoingToChair:
+                if (seatSlot is not null && Vector3.Distance(seatSlot.Transform.Position, Transform.Position) < SeatDistance)
+                    Seat(seatSlot);
+                if (!Agent.PathPending && Agent.RemainingDistance <= Agent.StoppingDistance
+                    && (!Agent.HasPath || Agent.Velocity == Vector3.Zero))
+                    prisonerState = PrisonerState.WaitingForEscort;
+                break;
+        }
+    }
+
+    private void Seat(NpcPlace slot)
+    {
+        prisonerState = PrisonerState.SittingOnChair;
+        float yaw = slot.Transform.EulerAngles.Y;
+        var target = yaw == 270f ? new Vector3(0f, 180f, 0f) : new Vector3(0f, 90f, 0f);
+        Transform.TweenRotate(target, 0.5f);
+        Play("Sitting");
+    }
+
+    private void Play(string trigger) => animator?.SetTrigger(trigger);
+
+    private void SetContactVolume(bool on)
+    {
+        if (interactionsTrigger is not null) interactionsTrigger.Enabled = on;
+    }
+
+    private void SetPickCircle(bool on) => pickCircle?.SetActive(on);
+}
