@@ -21,6 +21,9 @@ public sealed class PlayerCharacterController : Component
 
     public StickmanAnimationsController? AnimationsController { get; private set; }
 
+    /// <summary>The prisoners following the officer (on the same object).</summary>
+    public PlayerFollowersController? FollowersController { get; private set; }
+
     public CharacterController? Mover => characterController;
 
     public float MaxSpeed
@@ -33,6 +36,7 @@ public sealed class PlayerCharacterController : Component
     {
         characterController = GetComponent<CharacterController>();
         AnimationsController = GameObject.GetComponentInChildren<StickmanAnimationsController>(includeInactive: true);
+        FollowersController = GetComponent<PlayerFollowersController>();
         if (characterController is null) Log.Error($"PlayerCharacterController on '{GameObject.Path}' has no CharacterController.");
     }
 

@@ -1,0 +1,59 @@
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Services;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+
+namespace Stationhouse.Game.Player;
+
+/// <summary>
+/// The player's contact volume: touching a prisoner picks him up; walking into a cell's entrance hands
+/// over the followers it accepts, in n + 1 passes, moving wrong-type followers to the back of the line.
+/// </summary>
+public sealed class PlayerInterractions : Component
+{
+    public PlayerCharacterController? controller;
+    private CameraTutorial? _tutorial;
+
+    private PlayerFollowersController? Followers => controller?.FollowersController;
+
+    protected override void Awake() => controller = GameObject.GetComponentInParent<PlayerCharacterController>(includeInactive: true);
+
+    protected override void Start() => _tutorial = Scene.FindFirstObjectOfType<CameraTutorial>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var followers = Followers;
+        if (followers is null) return;
+        if (other.CompareTag("Prisoner"))
+        {
+            _tutorial?.SetCameraTutorialCell("Tutorial_2", other.Transform);
+            var prisoner = other.GameObject.GetComponentInParent<PrisonerController>(includeInactive: true);
+            if (prisoner is not null && prisoner.CanBeEscortedByPlayer) followers.AddNewFollower(prisoner);
+        }
+        else if (other.CompareTag("SingleCell") || other.CompareTag("PublicCell"))
+        {
+            var cell = other.GameObject.GetComponentInParent<BaseCellController>(includeInactive: true);
+            if (cell is not null) HandOver(cell, followers);
+        }
+    }
+
+    /// <summary>n + 1 passes over the line; each takes the front follower if the cell can place him.</summary>
+    public static void HandOver(BaseCellController cell, PlayerFollowersController followers)
+    {
+        int passes = followers.GetFollowersCount() + 1;
+        for (int i = 0; i < passes; i++)
+        {
+            if (!cell.CanPlacePrisoner || !followers.HasAny()) continue;
+            var p = followers.GivePrisoner()!;
+            if (cell.AcceptedPrisonersType == p.prisonerType)
+            {
+                VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.PowerUp);
+                cell.ConsumePrisoner(p);
+            }
+            else
+            {
+                followers.AddNewFollower(p);
+            }
+        }
+    }
+}
