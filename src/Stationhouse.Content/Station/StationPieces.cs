@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Content.Kit;
 using Stationhouse.Game;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
@@ -42,22 +43,23 @@ public static class StationPieces
         var cellsRoom = station.GameObject.CreateChild("Cells room");
         cellsRoom.AddComponent<RoomEnvironment>();
         // The first small cell is part of the station from the start.
-        SmallCell(cellsRoom.Transform, "Small cell 1", new Vector3(-9.5f, 0f, -12f));
+        SmallCell(cellsRoom.Transform, "Small cell 1", new Vector3(-9.5f, 0f, SmallCellDoorZ));
         float[] smallX = [-13f, -16.5f, -20f];
         for (int i = 0; i < smallX.Length; i++)
         {
-            var at = new Vector3(smallX[i], 0f, -12f);
-            Piece(cellsRoom.Transform, Catalogue[i], at + new Vector3(0f, 0f, 3.6f), Enums.DottedOverlayTypes.CellSmall, ads,
-                parent => SmallCell(parent, Catalogue[i].Name, at));
+            var door = new Vector3(smallX[i], 0f, SmallCellDoorZ);
+            Piece(cellsRoom.Transform, Catalogue[i], door + new Vector3(0f, 0f, 2.2f), Enums.DottedOverlayTypes.CellSmall, ads,
+                parent => SmallCell(parent, Catalogue[i].Name, door));
         }
         float[] largeX = [-11f, -18f];
         for (int i = 0; i < largeX.Length; i++)
         {
             var at = new Vector3(largeX[i], 0f, 6f);
             var entry = Catalogue[3 + i];
-            Piece(cellsRoom.Transform, entry, at + new Vector3(0f, 0f, -3.6f), Enums.DottedOverlayTypes.CellLarge, ads,
+            Piece(cellsRoom.Transform, entry, at + new Vector3(0f, 0f, -4.2f), Enums.DottedOverlayTypes.CellLarge, ads,
                 parent => LargeCell(parent, entry.Name, at));
         }
+        cellsRoom.AddComponent<CellsRoomController>();
 
         var detective = station.GameObject.CreateChild("Detective room area");
         detective.AddComponent<RoomEnvironment>();
@@ -124,19 +126,36 @@ public static class StationPieces
         return o;
     }
 
-    private static GameObject SmallCell(Transform parent, string name, Vector3 at)
+    /// <summary>Small cells open toward the room; their door line is at this z.</summary>
+    public const float SmallCellDoorZ = -10.2f;
+
+    /// <summary>
+    /// A small cell with one seat. Its origin is on the door line and its local −X points out of the
+    /// door (the cell is turned 90°), because a released prisoner is let out 1 m along local −X.
+    /// </summary>
+    private static GameObject SmallCell(Transform parent, string name, Vector3 door)
     {
-        var cell = parent.GameObject.CreateChild(name, at);
+        var cell = parent.GameObject.CreateChild(name, door);
+        cell.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
         var t = cell.Transform;
-        SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(3f, 0.02f, 3.6f), CellFloor);
-        SceneKit.Box(t, "Bars west", new Vector3(-1.5f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.6f), Bars, solid: true);
-        SceneKit.Box(t, "Bars east", new Vector3(1.5f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.6f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front west", new Vector3(-1f, 0.7f, 1.8f), new Vector3(1f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front east", new Vector3(1f, 0.7f, 1.8f), new Vector3(1f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bench", new Vector3(0f, 0.25f, -1.3f), new Vector3(2.4f, 0.5f, 0.7f), Bench, solid: true);
+        // Local +X runs into the cell (world −z); local ±Z are its side walls (world ±x).
+        SceneKit.Box(t, "Floor", new Vector3(1.8f, 0.01f, 0f), new Vector3(3.6f, 0.02f, 3f), CellFloor);
+        SceneKit.Box(t, "Bars side A", new Vector3(1.8f, 0.7f, -1.5f), new Vector3(3.6f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bars side B", new Vector3(1.8f, 0.7f, 1.5f), new Vector3(3.6f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front A", new Vector3(0f, 0.7f, -1.05f), new Vector3(0.12f, 1.4f, 0.9f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front B", new Vector3(0f, 0.7f, 1.05f), new Vector3(0.12f, 1.4f, 0.9f), Bars, solid: true);
+        SceneKit.Box(t, "Bench", new Vector3(3.1f, 0.25f, 0f), new Vector3(0.7f, 0.5f, 2.4f), Bench, solid: true);
+        var seat = cell.CreateChild("Seat", new Vector3(2.6f, 0f, 0f)).AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat);
+        var marker = cell.CreateChild("Marker", new Vector3(-0.6f, 0.03f, 0f));
+        marker.AddComponent<DottedOutline>(d => { d.Shape = OutlineShape.Circle; d.Size = new Vector2(0.9f, 0.9f); d.Color = Color.FromBytes(0x5C, 0xC2, 0x5A); });
+        var entrance = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, 0f));
+        entrance.Tag = "SingleCell";
+        entrance.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1.8f, 1.2f); });
+        cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
         return cell;
     }
 
+    /// <summary>A large cell with six places, its door on its room side (world −z), cash dropped outside.</summary>
     private static GameObject LargeCell(Transform parent, string name, Vector3 at)
     {
         var cell = parent.GameObject.CreateChild(name, at);
@@ -144,10 +163,21 @@ public static class StationPieces
         SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(6f, 0.02f, 3.4f), CellFloor);
         SceneKit.Box(t, "Bars west", new Vector3(-3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
         SceneKit.Box(t, "Bars east", new Vector3(3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front west", new Vector3(-2f, 0.7f, -1.7f), new Vector3(2f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front east", new Vector3(2f, 0.7f, -1.7f), new Vector3(2f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bench west", new Vector3(-1.6f, 0.25f, 1.2f), new Vector3(2.2f, 0.5f, 0.7f), Bench, solid: true);
-        SceneKit.Box(t, "Bench east", new Vector3(1.6f, 0.25f, 1.2f), new Vector3(2.2f, 0.5f, 0.7f), Bench, solid: true);
+        SceneKit.Box(t, "Bars front west", new Vector3(-1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bars front east", new Vector3(1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f), Bars, solid: true);
+        SceneKit.Box(t, "Bench west", new Vector3(-1.6f, 0.25f, 1.25f), new Vector3(2.2f, 0.5f, 0.6f), Bench, solid: true);
+        SceneKit.Box(t, "Bench east", new Vector3(1.6f, 0.25f, 1.25f), new Vector3(2.2f, 0.5f, 0.6f), Bench, solid: true);
+        var places = new List<NpcPlace>();
+        foreach (float x in new[] { -2.2f, -1.0f, 1.0f, 2.2f })
+            places.Add(cell.CreateChild("Seat", new Vector3(x, 0f, 0.7f)).AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat));
+        foreach (float x in new[] { -1.6f, 1.6f })
+            places.Add(cell.CreateChild("Stand", new Vector3(x, 0f, -0.5f)).AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Stand));
+        var entrance = cell.CreateChild("Main entrance", new Vector3(0f, 0f, -2.6f));
+        var money = cell.CreateChild("Money point", new Vector3(0f, 0f, -3.4f));
+        var doorway = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, -1.7f));
+        doorway.Tag = "PublicCell";
+        doorway.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 0.8f); });
+        cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; });
         return cell;
     }
 

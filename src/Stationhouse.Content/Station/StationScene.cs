@@ -39,6 +39,7 @@ public static class StationScene
         var ads = StationAds.Build(managers);
         StationPieces.Build(building.Transform, ads);
         StationAds.BuildRewardPack(scene);
+        StationPrisoners.Build(scene, building.Transform);
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);
@@ -105,8 +106,14 @@ public static class StationScene
         player.Tag = "MainCharacter";
         player.LayerName = "Interraction";
         player.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.7f; c.Center = new Vector3(0f, 0.85f, 0f); });
-        player.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; c.Center = new Vector3(0f, 0.8f, 0f); });
+        player.AddComponent<PlayerFollowersController>();
         var controller = player.AddComponent<PlayerCharacterController>();
+        // The contact volume picks prisoners up and hands them to cells; it is what the door and the zones see.
+        var contact = player.CreateChild("Contact", new Vector3(0f, 0.8f, 0f));
+        contact.Tag = "MainCharacter";
+        contact.LayerName = "Interraction";
+        contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; });
+        contact.AddComponent<PlayerInterractions>();
         // The magnet has its own object: its wide sphere must not count as the officer standing somewhere.
         var magnet = player.CreateChild("Money magnet", new Vector3(0f, 0.3f, 0f));
         magnet.AddComponent<SphereCollider>(c => c.IsTrigger = true);

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Stationhouse.Content.Kit;
+using Stationhouse.Game;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+
+namespace Stationhouse.Content.Station;
+
+/// <summary>The prisoners' way in: the spawner on the street, the sliding main door, the hold point and the waiting chairs.</summary>
+public static class StationPrisoners
+{
+    public static readonly Vector3 HoldPoint = new(1.5f, 0f, 4.2f);
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, 13f);
+
+    private static readonly Color Glass = Color.FromBytes(0x9F, 0xD3, 0xF5);
+    private static readonly Color Seat = Color.FromBytes(0xE0, 0x5A, 0x47);
+
+    public static void Build(Scene scene, Transform station)
+    {
+        var cellsRoom = station.Find("Cells room")!;
+        // The spawner belongs to the cells room (it fills it) but stands on the street.
+        var spawner = cellsRoom.GameObject.CreateChild("Prisoners spawner");
+        spawner.Transform.Position = SpawnPoint;
+        var hold = station.GameObject.CreateChild("Hold point", HoldPoint);
+        spawner.AddComponent<PrisonersSpawner>(p =>
+        {
+            p.PrisonerTemplate = PrisonerContent.Regular;
+            p.CivilPrisonerTemplates = [PrisonerContent.CivilGreen, PrisonerContent.CivilPurple];
+            p.percentageOfCivilPrisoners = 35;
+            p.HoldPosition = hold.Transform;
+        });
+
+        BuildDoor(station);
+        BuildChairs(station);
+    }
+
+    /// <summary>Two glass leaves in the main door that slide apart for whoever comes near.</summary>
+    private static void BuildDoor(Transform station)
+    {
+        var door = station.GameObject.CreateChild("Main door", new Vector3(0f, 0f, StationLayout.Front));
+        // The leaf that opens toward +x is the one on the +x side, so the two slide apart.
+        var plusX = door.CreateChild("Leaf east", new Vector3(0.8f, 0f, 0f));
+        var minusX = door.CreateChild("Leaf west", new Vector3(-0.8f, 0f, 0f));
+        foreach (var leaf in new[] { plusX, minusX })
+        {
+            SceneKit.Box(leaf.Transform, "Glass", new Vector3(0f, 0.75f, 0f), new Vector3(1.55f, 1.5f, 0.1f), Glass);
+            SceneKit.Box(leaf.Transform, "Frame", new Vector3(0f, 1.52f, 0f), new Vector3(1.6f, 0.06f, 0.14f), Palette.WallTrim);
+        }
+        door.AddComponent<MainDoor>(d => { d.leftDoor = plusX.Transform; d.rightDoor = minusX.Transform; });
+    }
+
+    /// <summary>A row of waiting chairs along the front wall, facing into the hall.</summary>
+    private static void BuildChairs(Transform station)
+    {
+        var chairs = station.GameObject.CreateChild("Waiting chairs");
+        for (int i = 0; i < 4; i++)
+        {
+            var chair = chairs.CreateChild("Chair " + (i + 1), new Vector3(3.6f + i * 1.1f, 0f, 7.1f));
+            // A chair turned to 270° seats its prisoner facing the camera.
+            chair.Transform.EulerAngles = new Vector3(0f, 270f, 0f);
+            SceneKit.Box(chair.Transform, "Seat", new Vector3(0f, 0.22f, 0f), new Vector3(0.6f, 0.08f, 0.6f), Seat);
+            SceneKit.Box(chair.Transform, "Back", new Vector3(0.28f, 0.5f, 0f), new Vector3(0.06f, 0.5f, 0.6f), Seat);
+            chair.AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat);
+        }
+        var way = chairs.CreateChild("Chairs area", new Vector3(0.8f, 0.5f, 6.2f));
+        way.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(3f, 1f, 1.2f); });
+        way.AddComponent<PrisonerInterraction>();
+        chairs.AddComponent<ChairsController>();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Stationhouse.Content.Station;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Player;
+using Stationhouse.Game.Prisoners;
+
+namespace Stationhouse.Content.Tests.Station;
+
+public sealed class StationPrisonerLoopTests
+{
+    private static float RunUntil(StationFixture f, Func<bool> done, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds * 60; i++)
+        {
+            if (done()) return i / 60f;
+            f.Step();
+        }
+        return float.NaN;
+    }
+
+    [Fact]
+    public void Prisoners_arrive_through_the_door_up_to_what_the_cells_turn_over()
+    {
+        using var f = new StationFixture();
+        var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;
+        f.Step(60 * 30);
+        var room = f.Scene.FindFirstObjectOfType<CellsRoomController>()!;
+        Assert.InRange(spawner.Prisoners.Count, 1, room.GetMaxPrisonersNumber());
+        // They came in: every one is inside the building, waiting or sitting.
+        Assert.All(spawner.Prisoners, p => Assert.True(p.Transform.Position.Z < StationLayout.Front, p.GetState().ToString()));
+        Assert.Contains(spawner.Prisoners, p => p.GetState() is PrisonerState.WaitingForEscort or PrisonerState.SittingOnChair);
+    }
+
+    [Fact]
+    public void The_officer_leads_a_prisoner_to_the_first_cell_and_the_first_release_pays_thirty()
+    {
+        using var f = new StationFixture();
+        var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.CanBeEscorted), 30f)));
+        var prisoner = spawner.Prisoners.First(p => p.CanBeEscorted && p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Regular);
+
+        f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
+        f.Step(3);
+        var followers = f.Player.GetComponent<PlayerFollowersController>()!;
+        Assert.Equal(1, followers.GetFollowersCount());
+        Assert.Equal(PrisonerState.FollowsPoliceman, prisoner.GetState());
+
+        // Walk to the first small cell's door; the prisoner trails behind.
+        var door = new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ);
+        f.Player.Transform.Position = new Vector3(-9.5f, 0f, -5f);
+        f.Step(60 * 6);
+        Assert.InRange(Vector3.Distance(prisoner.Transform.Position, f.Player.Transform.Position), 0f, 3.5f);
+        f.Player.Transform.Position = door + new Vector3(0f, 0f, 0.3f);
+        f.Step(3);
+        Assert.Equal(0, followers.GetFollowersCount());
+
+        Assert.False(float.IsNaN(RunUntil(f, () => prisoner.GetState() == PrisonerState.WaitingInCell, 15f)));
+        Assert.False(float.IsNaN(RunUntil(f, () => prisoner.GetState() == PrisonerState.GoingOut, 25f)));
+        // The officer stands at the door: the magnet takes the 30 pieces of the first release.
+        f.Step(60 * 4);
+        Assert.Equal(30, PlayerData.Instance.EarnedPoints);
+        // He walks out to the street and is gone.
+        Assert.False(float.IsNaN(RunUntil(f, () => prisoner.IsDestroyed, 40f)));
+    }
+}
