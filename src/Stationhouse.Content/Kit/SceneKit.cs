@@ -66,6 +66,25 @@ public static class SceneKit
         }
     }
 
+    /// <summary>
+    /// The guidance arrow a tutorial shot switches on: an inactive child named "Arrow" hovering
+    /// <paramref name="height"/> above its parent, spinning while shown, pointing down.
+    /// </summary>
+    public static GameObject Arrow(GameObject parent, float height = 2.5f)
+    {
+        var arrow = parent.CreateChild("Arrow", new Vector3(0f, height, 0f));
+        arrow.AddComponent<Stationhouse.Game.Player.ArrowAnimation>(a => a.animationDuration = 1.5f);
+        var picture = arrow.CreateChild("Picture");
+        picture.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        picture.AddComponent<Stationhouse.Platform.UI.SpriteRenderer>(r =>
+        {
+            r.Sprite = "arrow"; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Upright;
+            r.Size = new Vector2(0.9f, 0.9f); r.Color = Palette.UiButton;
+        });
+        arrow.SetActive(false);
+        return arrow;
+    }
+
     /// <summary>A potted plant: a solid pot with a round crown.</summary>
     public static GameObject Plant(Transform parent, string name, Vector3 at)
     {

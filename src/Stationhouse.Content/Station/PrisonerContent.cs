@@ -26,6 +26,8 @@ public static class PrisonerContent
         volume.Tag = "Prisoner";
         volume.LayerName = "Interraction";
         var contact = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.35f; });
+        // Shown over the first prisoner of a new profile by the tutorial shot.
+        SceneKit.Arrow(volume, height: 1.7f);
 
         var barObject = root.CreateChild("Sentence bar", new Vector3(0f, 2.1f, 0f));
         var bar = barObject.AddComponent<ProgressBar>(b =>

@@ -33,6 +33,20 @@ public static class StationPrisoners
 
         BuildDoor(station);
         BuildChairs(station);
+
+        // The first prisoner who walks in gets a camera shot and an arrow, once per profile. The volume
+        // is on the sidewalk, clear of every other volume: whatever touches it first spends it.
+        var firstPrisoner = station.GameObject.CreateChild("Tutorial first prisoner", new Vector3(0f, 0.9f, 9.4f));
+        firstPrisoner.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(3.2f, 1.8f, 1f); });
+        firstPrisoner.AddComponent<Game.Player.TutorialTrigger>(t => { t.colliderName = "Prisoner"; t.tutorialName = "Tutorial_1"; });
+    }
+
+    /// <summary>The point the cell shot looks at: over the first small cell, with its arrow.</summary>
+    public static Transform CellShotPoint(Transform station)
+    {
+        var point = station.GameObject.CreateChild("Tutorial cell point", new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ - 1.6f));
+        SceneKit.Arrow(point);
+        return point.Transform;
     }
 
     /// <summary>Two glass leaves in the main door that slide apart for whoever comes near.</summary>

@@ -43,6 +43,13 @@ public static class StationScene
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);
+        managers.AddComponent<CameraTutorial>(t =>
+        {
+            t.followCamera = camera;
+            t.m_smoothSpeed = 2f;
+            t.m_offsetSmoothSpeed = 2f;
+            t.cellPoint = StationPrisoners.CellShotPoint(building.Transform);
+        });
         tracker.mainCamera = camera;
         tracker.characterController = player;
         tracker.PlayerCharacterController = controller;

@@ -54,6 +54,10 @@ public sealed class StationFlowTests
     public void The_officer_walks_at_the_profile_speed_and_the_front_wall_stops_him()
     {
         using var f = new StationFixture();
+        // Shots already seen, so the camera stays on the officer when he meets the first prisoners.
+        f.Engine.Store.SetInt("Tutorial_1", 1);
+        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.LoadSceneNow(0);
         f.Step();
         // North to the front wall (at z = 8): he stops short of it.
         f.Hold(0f, 1f, 240);

@@ -62,4 +62,26 @@ public sealed class StationPrisonerLoopTests
         // He walks out to the street and is gone.
         Assert.False(float.IsNaN(RunUntil(f, () => prisoner.IsDestroyed, 40f)));
     }
+
+    [Fact]
+    public void The_first_prisoner_and_the_first_touch_play_their_camera_shots_once()
+    {
+        using var f = new StationFixture();
+        var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => f.Engine.Store.GetInt("Tutorial_1", 0) == 1, 20f)));
+        var camera = f.Scene.FindFirstObjectOfType<FollowCamera>()!;
+        Assert.NotSame(f.Player.Transform, camera.target); // the first-prisoner shot is showing
+        f.Step(60 * 4);
+        Assert.Same(f.Player.Transform, camera.target);
+        Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.CanBeEscorted), 30f)));
+
+        var prisoner = spawner.Prisoners.First(p => p.CanBeEscorted);
+        f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
+        f.Step(3);
+        Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_2", 0));
+        Assert.NotSame(f.Player.Transform, camera.target); // the cell shot is showing
+        f.Step(60 * 5);
+        Assert.Same(f.Player.Transform, camera.target);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level == Stationhouse.Platform.LogLevel.Error);
+    }
 }
