@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Prisoners.Officers;
@@ -12,6 +13,8 @@ public sealed class PolicemansSpawner : Component
 
     public float minRadius;
     public float maxRadius;
+    /// <summary>The officers' station; kept for the scene, nothing reads it.</summary>
+    public CellCopSpawner? cellCopUpgrader;
     public Template? policemanTemplate;
     public int policemanSpawnCount;
     private float _radius = 1f;
