@@ -73,6 +73,26 @@ public sealed class OfficerTests
         Assert.All(o.World.Spawner.Prisoners, p => Assert.Equal(PrisonerState.WaitingInCell, p.GetState()));
     }
 
+    [Theory]
+    [InlineData(2.49f, true)]
+    [InlineData(2.51f, false)]
+    public void An_officer_picks_his_prisoner_up_from_under_two_and_a_half_metres(float distance, bool picked)
+    {
+        var o = new OfficerWorld(1, smallCells: 1);
+        var officer = o.Officers.Policemen[0];
+        o.LetPrisonersIn(1, untilWaiting: true);
+        o.SetWorking(false);
+        var prisoner = o.World.Spawner.Prisoners[0];
+        // A standing officer, so only the distance he was put at decides.
+        officer.Agent!.Speed = 0f;
+        officer.Agent.Warp(prisoner.Transform.Position + new Vector3(distance, 0f, 0f));
+        officer.Transform.Position = prisoner.Transform.Position + new Vector3(distance, 0f, 0f);
+        o.SetWorking(true);
+        o.World.Run(0.2f);
+        Assert.Equal(picked, prisoner.GetState() == PrisonerState.FollowsPoliceman);
+        Assert.Equal(!picked, prisoner.IsTargetedByBot);
+    }
+
     [Fact]
     public void A_prisoner_the_player_takes_first_is_given_up_and_his_claim_cleared()
     {
