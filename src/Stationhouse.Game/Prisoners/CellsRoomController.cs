@@ -26,8 +26,11 @@ public sealed class CellsRoomController : BaseRoomController
     public PrisonerController? GetPrisonerAvailableForEscort()
     {
         if (prisonersSpawner is null) return null;
-        foreach (var p in prisonersSpawner.Prisoners)
-            if (p.CanBeEscorted && !p.IsTargetedByBot) return p;
+        // By index: a foreach over the read-only list interface boxes its enumerator, and every idle
+        // officer searches once per frame.
+        var prisoners = prisonersSpawner.Prisoners;
+        for (int i = 0; i < prisoners.Count; i++)
+            if (prisoners[i] is { CanBeEscorted: true, IsTargetedByBot: false } p) return p;
         return null;
     }
 

@@ -1,0 +1,118 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Stationhouse.Game;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Player;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Platform.BehaviourTrees;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Navigation;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Storage;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Benchmarks;
+
+/// <summary>
+/// The full cells room worked by five hired officers: four small and three large cells (three places
+/// each), the spawner at its cap of 14, the officers running their trees (claims, walks, pick-ups,
+/// hand-overs): one frame of 0.02 s.
+/// </summary>
+[MemoryDiagnoser]
+public class CellOfficersBenchmarks
+{
+    private const int Steps = 600;
+    private Engine _engine = null!;
+    private CellsRoomController _room = null!;
+    private PrisonersSpawner _spawner = null!;
+    private PolicemansSpawner _officers = null!;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _engine?.Dispose();
+        _engine = new Engine(12345, new MemoryKeyValueStore());
+        PlayerData.Create(_engine);
+        PlayerData.Instance.CellPolicemanCount = 5;
+        var cash = new Template("Cash", root => root.Tag = "Money");
+        _engine.CreateScene("Cells", s =>
+        {
+            s.CreateObject("Ground").AddComponent<NavSurface>(n => n.AgentRadius = 0.3f);
+            s.CreateObject("Floor").AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(40f, 40f));
+            s.CreateObject("Managers").AddComponent<CashDropSpawner>(c => c.cashTemplate = cash);
+            var room = s.CreateObject("CellsRoom");
+            for (int i = 0; i < 4; i++)
+            {
+                var cell = room.CreateChild("SmallCell" + i, new Vector3(-9f + 3f * i, 0f, -12f));
+                var seat = cell.CreateChild("Seat").AddComponent<NpcPlace>();
+                var marker = cell.CreateChild("Marker");
+                cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                var cell = room.CreateChild("LargeCell" + i, new Vector3(10f, 0f, -12f + 6f * i));
+                for (int k = 0; k < 3; k++) cell.CreateChild("Place" + k, new Vector3(k, 0f, 1f)).AddComponent<NpcPlace>();
+                var entrance = cell.CreateChild("Entrance", new Vector3(-2f, 0f, 0f));
+                var money = new[] { cell.CreateChild("Money", new Vector3(0f, 0f, -1f)) };
+                cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = money; });
+            }
+            var hold = s.CreateObject("Hold", Vector3.Zero).Transform;
+            _spawner = room.CreateChild("Spawner", new Vector3(0f, 0f, 15f)).AddComponent<PrisonersSpawner>(p =>
+            {
+                p.PrisonerTemplate = Prisoner(Enums.PrisonerType.Regular);
+                p.CivilPrisonerTemplates = [Prisoner(Enums.PrisonerType.Civil)];
+                p.percentageOfCivilPrisoners = 60;
+                p.HoldPosition = hold;
+            });
+            _room = room.AddComponent<CellsRoomController>();
+            _officers = room.CreateChild("Officers", new Vector3(0f, 0f, 4f)).AddComponent<PolicemansSpawner>(p =>
+            {
+                p.minRadius = 0.5f;
+                p.maxRadius = 2f;
+                p.policemanTemplate = new Template("Officer", root =>
+                {
+                    root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.StoppingDistance = 0.3f; });
+                    root.AddComponent<PlayerFollowersController>();
+                    root.AddComponent<CellsRoomPolicemanController>();
+                    root.AddComponent<BehaviourTree>(t => t.Root = CellsRoomPolicemanController.CreateWorkTree());
+                });
+            });
+        });
+        _engine.Step(0.02f);
+        _room.Sync();
+        // Long enough for the room to fill, the first releases to happen and the lists to reach their size.
+        for (int i = 0; i < 2500; i++) StepOnce();
+        int released = _engine.Scene.FindObjectsWithTag("Money").Count;
+        if (released == 0 || _officers.Policemen.Count != 5 || _spawner.Prisoners.Count < _room.GetMaxPrisonersNumber())
+            throw new InvalidOperationException($"warm-up did not reach the working state: {released} cash pieces, {_spawner.Prisoners.Count} prisoners");
+        Console.WriteLine($"// warm: {_spawner.Prisoners.Count} prisoners, {released} cash pieces dropped");
+    }
+
+    private static Template Prisoner(Enums.PrisonerType type) => new(type.ToString(), root =>
+    {
+        var volume = root.CreateChild("Volume", new Vector3(0f, 0.9f, 0f));
+        volume.Tag = "Prisoner";
+        var collider = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
+        var barGo = root.CreateChild("Bar", new Vector3(0f, 2.2f, 0f));
+        var bar = barGo.AddComponent<ProgressBar>();
+        barGo.SetActive(false);
+        root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.Speed = 3f; a.StoppingDistance = 0.2f; });
+        root.AddComponent<PrisonerController>(p =>
+        {
+            p.prisonerType = type;
+            p.progressBar = bar;
+            p.interactionsTrigger = collider;
+            p.streetDestinationPos = new Vector3(0f, 0f, 18f);
+        });
+    });
+
+    private void StepOnce() => _engine.Step(0.02f);
+
+    [Benchmark(OperationsPerInvoke = Steps, Description = "frame: cells room at its cap, five officers at work")]
+    public void Frame()
+    {
+        for (int i = 0; i < Steps; i++) StepOnce();
+    }
+}

@@ -1,0 +1,24 @@
+using Stationhouse.Platform.Physics;
+
+namespace Stationhouse.Game.Prisoners.Hiring;
+
+/// <summary>
+/// The player's volumes inside a station's trigger. The player carries more than one volume, so the
+/// station counts them and answers only to the first one in and the last one out.
+/// </summary>
+internal sealed class PlayerVolumes
+{
+    public const string PlayerTag = "MainCharacter";
+
+    private readonly HashSet<Collider> _inside = new();
+
+    public bool Any => _inside.Count > 0;
+
+    /// <summary>True when this volume is the player's first one in.</summary>
+    public bool Enter(Collider other) => other.GameObject.CompareTag(PlayerTag) && _inside.Add(other) && _inside.Count == 1;
+
+    /// <summary>True when this volume was the player's last one inside.</summary>
+    public bool Exit(Collider other) => other.GameObject.CompareTag(PlayerTag) && _inside.Remove(other) && _inside.Count == 0;
+
+    public void Clear() => _inside.Clear();
+}
