@@ -40,6 +40,7 @@ public static class StationScene
         StationPieces.Build(building.Transform, ads);
         StationAds.BuildRewardPack(scene);
         StationPrisoners.Build(scene, building.Transform);
+        StationOfficers.Build(scene, building.Transform, ads);
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);

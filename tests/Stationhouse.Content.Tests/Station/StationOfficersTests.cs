@@ -1,0 +1,48 @@
+using System.Numerics;
+using Stationhouse.Content.Station;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Content.Tests.Station;
+
+public sealed class StationOfficersTests
+{
+    [Fact]
+    public void An_officer_hired_at_the_station_escorts_prisoners_on_his_own_and_is_back_after_a_restart()
+    {
+        using var f = new StationFixture();
+        f.Engine.Store.SetInt("Tutorial_1", 1);
+        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        PlayerData.Instance.EarnedPoints = 1000;
+        f.Player.Transform.Position = StationOfficers.StationAt;
+        f.Step(5);
+        var canvas = f.Scene.Find("Station/Officers station/Canvas")!;
+        Assert.True(canvas.ActiveInHierarchy);
+        var hire = f.Scene.Find("Station/Officers station/Canvas/Station panel/Buy panel/Policeman 1")!.GetComponent<Button>()!;
+        Assert.True(hire.Click());
+        f.Step(2);
+        Assert.Equal(1, PlayerData.Instance.CellPolicemanCount);
+        Assert.Equal(900, PlayerData.Instance.EarnedPoints);
+        var officers = f.Scene.FindFirstObjectOfType<PolicemansSpawner>()!;
+        Assert.Single(officers.Policemen);
+
+        // The officer walks to a waiting prisoner, leads him to the free cell and hands him over.
+        f.Player.Transform.Position = new Vector3(10f, 0f, -12f);
+        var cell = f.Scene.Find("Station/Cells room/Small cell 1")!.GetComponent<SmallCellContoller>()!;
+        bool delivered = false;
+        for (int i = 0; i < 60 * 60 && !delivered; i++)
+        {
+            f.Step();
+            delivered = !cell.CanPlacePrisoner;
+        }
+        Assert.True(delivered);
+
+        f.Engine.LoadSceneNow(0);
+        f.Step(3);
+        Assert.Single(f.Scene.FindFirstObjectOfType<PolicemansSpawner>()!.Policemen);
+    }
+}
