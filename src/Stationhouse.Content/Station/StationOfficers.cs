@@ -129,5 +129,19 @@ public static class StationOfficers
         });
         spawner.cellCopUpgrader = hiring;
         canvasObject.SetActive(false);
+
+        // What the officers' tutorial shot looks at: a marker with its arrow over the station.
+        // Beside the station's own volume (whatever a tutorial volume meets first spends it).
+        var marker = desk.CreateChild("Tutorial point", new Vector3(1.7f, 0.5f, 0f));
+        marker.Tag = "TutorialPoint";
+        marker.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; });
+        SceneKit.Arrow(marker, height: 2.4f);
+
+        // The shot plays once the first bought cell appears: a volume inside that piece meets the marker.
+        var firstBuy = station.Find("Cells room/" + StationPieces.Catalogue[0].Name)!;
+        var volume = firstBuy.GameObject.CreateChild("Tutorial officers");
+        volume.Transform.Position = StationAt + new Vector3(1.7f, 0.5f, 0f);
+        volume.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.5f, 0.5f, 0.5f); });
+        volume.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
     }
 }

@@ -46,3 +46,24 @@ public sealed class StationOfficersTests
         Assert.Single(f.Scene.FindFirstObjectOfType<PolicemansSpawner>()!.Policemen);
     }
 }
+
+public sealed class StationOfficersTutorialTests
+{
+    [Fact]
+    public void Buying_the_first_cell_shows_the_officers_station_once()
+    {
+        using var f = new StationFixture();
+        f.Engine.Store.SetInt("Tutorial_1", 1);
+        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        var camera = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Player.FollowCamera>()!;
+        var piece = f.Scene.FindObjectsOfType<Stationhouse.Game.Economy.PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Small cell 2");
+        piece.Unlock(isPlayer: true);
+        f.Step(5);
+        Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_3", 0));
+        Assert.Equal("Tutorial point", camera.target!.GameObject.Name);
+        f.Step(60 * 5);
+        Assert.Same(f.Player.Transform, camera.target);
+    }
+}
