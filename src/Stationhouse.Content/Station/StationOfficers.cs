@@ -65,6 +65,9 @@ public static class StationOfficers
         TabManager tabs = null!;
         var buyTab = Button(panel, "Buy tab", "Hire", TopLeft, new Vector2(24f, 18f), new Vector2(280f, 60f), () => tabs.SwitchTabs(false));
         var upgradeTab = Button(panel, "Upgrade tab", "Upgrade", TopRight, new Vector2(-24f, 18f), new Vector2(280f, 60f), () => tabs.SwitchTabs(true));
+        // The tab colours are navy and light blue; white captions read on both.
+        buyTab.TextColor = Color.White;
+        upgradeTab.TextColor = Color.White;
 
         var buyPanel = panel.GameObject.CreateChild("Buy panel");
         var buyButtons = new List<SpawnButton>();
@@ -88,8 +91,6 @@ public static class StationOfficers
         CellCopBuyer buyer = null!;
         var adLabel = Label(panel, "Ad offer label", "Officer for a video", TopLeft, new Vector2(40f, 412f), new Vector2(300f, 44f), 26f, align: TextAlignment.Left);
         adLabel.Transform.SetParent(buyPanel.Transform, worldPositionStays: false);
-        var adPrice = Label(panel, "Ad offer price", "", TopLeft, new Vector2(330f, 412f), new Vector2(90f, 44f), 22f);
-        adPrice.Transform.SetParent(buyPanel.Transform, worldPositionStays: false);
         var adButtonObject = buyPanel.CreateChild("Ad offer");
         var adButton = Button(panel, "Watch", "Watch", TopRight, new Vector2(-24f, 408f), new Vector2(170f, 50f), () => buyer.BuyCopAd(), Palette.UiAccent);
         adButton.Transform.SetParent(adButtonObject.Transform, worldPositionStays: false);
@@ -124,7 +125,8 @@ public static class StationOfficers
         buyer = desk.AddComponent<CellCopBuyer>(b =>
         {
             b.prices = [.. HirePrices];
-            b.buyCopLabel = adLabel; b.buyCopPriceText = adPrice; b.buyCopButton = adButton;
+            // The video offer is free: no cash price is shown beside it.
+            b.buyCopLabel = adLabel; b.buyCopButton = adButton;
             b.buyCopButtonObj = adButtonObject; b.buyCopHired = adHired.GameObject; b.adsManager = ads; b.policemansSpawner = spawner;
         });
         spawner.cellCopUpgrader = hiring;
