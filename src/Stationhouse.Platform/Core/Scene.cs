@@ -177,13 +177,18 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         var all = RentObjectList();
         CollectSubtree(obj, all);
-        foreach (var o in all)
-            foreach (var c in o.Components)
-                SetLive(c, false);
+        // Index loops throughout: a foreach over the read-only list interfaces boxes an enumerator.
+        for (int i = 0; i < all.Count; i++)
+        {
+            var comps = all[i].Components;
+            for (int j = 0; j < comps.Count; j++) SetLive(comps[j], false);
+        }
         foreach (var o in all)
         {
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.Awoken && !c.Destroyed) Call(c, HookKind.OnDestroy);
                 c.Destroyed = true;
                 Routines.StopAll(c);
@@ -202,7 +207,8 @@ public sealed class Scene
     private static void CollectSubtree(GameObject obj, List<GameObject> into)
     {
         into.Add(obj);
-        foreach (var c in obj.Transform.Children) CollectSubtree(c.GameObject, into);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectSubtree(children[i].GameObject, into);
     }
 
     internal void Unload()
@@ -252,7 +258,8 @@ public sealed class Scene
         {
             if (!includeInactive && !o.ActiveInHierarchy) return;
             if (o.CompareTag(tag) && !o.IsBeingDestroyed) results.Add(o);
-            foreach (var c in o.Transform.Children) Walk(c.GameObject);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
         }
         foreach (var root in _roots) Walk(root);
     }
@@ -288,7 +295,8 @@ public sealed class Scene
         {
             if (!includeInactive && !o.ActiveInHierarchy) return;
             into.Add(o);
-            foreach (var c in o.Transform.Children) Walk(c.GameObject);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
         }
         foreach (var root in _roots) Walk(root);
     }
@@ -319,10 +327,11 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy)
             {
-                foreach (var c in o.Components)
+                var comps = o.Components;
+                for (int j = 0; j < comps.Count; j++)
                 {
-                    Routines.StopAll(c);
-                    Routines.CancelInvoke(c, null);
+                    Routines.StopAll(comps[j]);
+                    Routines.CancelInvoke(comps[j], null);
                 }
             }
             // Components may be added by OnEnable; walk by index.
