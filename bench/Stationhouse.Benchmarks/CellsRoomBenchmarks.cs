@@ -31,36 +31,9 @@ public class CellsRoomBenchmarks
         _engine?.Dispose();
         _engine = new Engine(12345, new MemoryKeyValueStore());
         PlayerData.Create(_engine);
-        var cash = new Template("Cash", root => root.Tag = "Money");
         _engine.CreateScene("Cells", s =>
         {
-            s.CreateObject("Ground").AddComponent<NavSurface>(n => n.AgentRadius = 0.3f);
-            s.CreateObject("Floor").AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(40f, 40f));
-            s.CreateObject("Managers").AddComponent<CashDropSpawner>(c => c.cashTemplate = cash);
-            var room = s.CreateObject("CellsRoom");
-            for (int i = 0; i < 4; i++)
-            {
-                var cell = room.CreateChild("SmallCell" + i, new Vector3(-9f + 3f * i, 0f, -12f));
-                var seat = cell.CreateChild("Seat").AddComponent<NpcPlace>();
-                var marker = cell.CreateChild("Marker");
-                cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
-            }
-            for (int i = 0; i < 3; i++)
-            {
-                var cell = room.CreateChild("LargeCell" + i, new Vector3(10f, 0f, -12f + 6f * i));
-                for (int k = 0; k < 3; k++) cell.CreateChild("Place" + k, new Vector3(k, 0f, 1f)).AddComponent<NpcPlace>();
-                var entrance = cell.CreateChild("Entrance", new Vector3(-2f, 0f, 0f));
-                var money = new[] { cell.CreateChild("Money", new Vector3(0f, 0f, -1f)) };
-                cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = money; });
-            }
-            var hold = s.CreateObject("Hold", Vector3.Zero).Transform;
-            _spawner = room.CreateChild("Spawner", new Vector3(0f, 0f, 15f)).AddComponent<PrisonersSpawner>(p =>
-            {
-                p.PrisonerTemplate = Prisoner(Enums.PrisonerType.Regular);
-                p.CivilPrisonerTemplates = [Prisoner(Enums.PrisonerType.Civil)];
-                p.percentageOfCivilPrisoners = 60;
-                p.HoldPosition = hold;
-            });
+            (var room, _spawner) = CellsRoomScenario.Build(s);
             _room = room.AddComponent<CellsRoomController>();
         });
         _engine.Step(0.02f);
@@ -72,24 +45,6 @@ public class CellsRoomBenchmarks
             throw new InvalidOperationException($"warm-up did not reach the working state: {released} cash pieces, {_spawner.Prisoners.Count} prisoners");
         Console.WriteLine($"// warm: {_spawner.Prisoners.Count} prisoners, {released} cash pieces dropped");
     }
-
-    private static Template Prisoner(Enums.PrisonerType type) => new(type.ToString(), root =>
-    {
-        var volume = root.CreateChild("Volume", new Vector3(0f, 0.9f, 0f));
-        volume.Tag = "Prisoner";
-        var collider = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
-        var barGo = root.CreateChild("Bar", new Vector3(0f, 2.2f, 0f));
-        var bar = barGo.AddComponent<ProgressBar>();
-        barGo.SetActive(false);
-        root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.Speed = 3f; a.StoppingDistance = 0.2f; });
-        root.AddComponent<PrisonerController>(p =>
-        {
-            p.prisonerType = type;
-            p.progressBar = bar;
-            p.interactionsTrigger = collider;
-            p.streetDestinationPos = new Vector3(0f, 0f, 18f);
-        });
-    });
 
     private void StepOnce()
     {
