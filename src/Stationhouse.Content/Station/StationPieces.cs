@@ -108,16 +108,6 @@ public static class StationPieces
         return entity;
     }
 
-    /// <summary>An income room's cash pile: it grows at the rate the profile keeps under <paramref name="rateKey"/>.</summary>
-    private static void CashPile(Transform room, Vector3 at, string rateKey)
-    {
-        var pile = room.GameObject.CreateChild("Cash pile", at);
-        SceneKit.Box(pile.Transform, "Stack", new Vector3(0f, 0.15f, 0f), new Vector3(0.8f, 0.3f, 0.5f), Effects.CashGreen);
-        pile.CreateChild("Amount", new Vector3(0f, 1.1f, 0f))
-            .AddComponent<WorldTextLabel>(l => { l.FontSize = 0.45f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline; });
-        pile.AddComponent<MoneyAccumulator>(m => { m.prefsName = rateKey; m.maxMoneyCapacity = 100f; m.moneyParticles = CashContent.PileSparkle; });
-    }
-
     private static GameObject Outline(GameObject zone, string name, Vector2 size)
     {
         var o = zone.CreateChild(name);
@@ -211,7 +201,7 @@ public static class StationPieces
         SceneKit.Box(t, "Chair suspect", new Vector3(0f, 0.25f, -1.3f), new Vector3(0.6f, 0.5f, 0.6f), Color.FromBytes(0xE0, 0x8A, 0x3C));
         SceneKit.Box(t, "Chair detective", new Vector3(0f, 0.25f, 1.3f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
         SceneKit.Box(t, "Lamp", new Vector3(0f, 1.3f, 0f), new Vector3(0.5f, 0.12f, 0.5f), Palette.Lamp);
-        CashPile(t, new Vector3(3.5f, 0f, 2f), "InterrogareMoneySpeed");
+        StationIncome.InterrogationPile(t);
         return room;
     }
 
@@ -223,7 +213,7 @@ public static class StationPieces
         SceneKit.Box(t, "Rim", new Vector3(0f, 0.92f, 0f), new Vector3(2.5f, 0.06f, 1.4f), Palette.Wood);
         for (int i = 0; i < 4; i++)
             SceneKit.Box(t, "Rod", new Vector3(-0.9f + i * 0.6f, 1.0f, 0f), new Vector3(0.05f, 0.05f, 1.8f), Color.FromBytes(0xC0, 0xC0, 0xC8));
-        CashPile(t, new Vector3(2.8f, 0f, -1.5f), "FootballTableSpeed");
+        StationIncome.FootballPile(t);
         return game;
     }
 }

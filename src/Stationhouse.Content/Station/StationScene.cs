@@ -41,6 +41,8 @@ public static class StationScene
         StationAds.BuildRewardPack(scene);
         StationPrisoners.Build(scene, building.Transform);
         StationOfficers.Build(scene, building.Transform, ads);
+        StationUpgrades.Build(building.Transform);
+        tracker.textPopupTemplate = StationIncome.FloatingText;
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);

@@ -16,6 +16,9 @@ public sealed class TrackManager : Component
     /// <summary>The layout owner that saves purchases; when not set, the first one in the scene.</summary>
     public TycoonEnvironment? tycoonEnvironment;
 
+    /// <summary>The floating-text template (it carries a <see cref="Presentation.TextPopup"/>).</summary>
+    public Template? textPopupTemplate;
+
     private bool _isMoving;
     private bool _isGameStarted;
 
@@ -41,6 +44,29 @@ public sealed class TrackManager : Component
     }
 
     public bool IsGameStarted() => _isGameStarted;
+
+    /// <summary>A rising, fading text at a world point ("+5" over a collected pile), scaled by <paramref name="scaleFactor"/>.</summary>
+    public void ShowFloatingText(System.Numerics.Vector3 position, float scaleFactor, string text, Color color)
+    {
+        if (textPopupTemplate is null)
+        {
+            if (!_warnedNoPopup) Log.Error($"{this}: no floating-text template; floating texts are not shown.");
+            _warnedNoPopup = true;
+            return;
+        }
+        var popup = Instantiate(textPopupTemplate, position, System.Numerics.Quaternion.Identity);
+        popup.Transform.LocalScale *= scaleFactor;
+        var text2 = popup.GetComponent<Presentation.TextPopup>();
+        if (text2 is null)
+        {
+            Log.Error($"{this}: the floating-text template has no TextPopup.");
+            Destroy(popup);
+            return;
+        }
+        text2.Show(text, color);
+    }
+
+    private bool _warnedNoPopup;
 
     public void StartMove(bool isRestart) => _isMoving = true;
 

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Stationhouse.Content.Station;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Income;
+using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Upgrades;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Services.Ads;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Content.Tests.Station;
+
+/// <summary>The income rooms and the player upgrader, played in the real station.</summary>
+public sealed class StationIncomeRoomsTests
+{
+    private static readonly Vector3 Hall = new(4f, 0f, 1f);
+
+    private static (MoneyAccumulator Pile, IncomeSpotDetector Spot, IncomeRoomUpgrader Panel) Room(StationFixture f, string name)
+    {
+        var room = f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == name);
+        room.Unlock(isPlayer: true);
+        f.Step(2);
+        return (room.GetComponentInChildren<MoneyAccumulator>()!, room.GetComponentInChildren<IncomeSpotDetector>()!,
+            room.GetComponentInChildren<IncomeRoomUpgrader>()!);
+    }
+
+    [Theory]
+    [InlineData(4.6f, 5, -0.4f)]   // the label rounds up: the table pays 5 and owes the 0.4 to the next visit
+    [InlineData(4.4f, 4, 0.4f)]
+    [InlineData(0.3f, 0, 0.3f)]
+    public void The_football_table_pays_straight_into_the_wallet_exactly_what_its_label_shows(float pile, int paid, float left)
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var (acc, spot, _) = Room(f, "Football table");
+        acc.maxMoneyCapacity = 0f;   // hold the pile still while it is measured
+        acc.decimalMoney = pile;
+        acc.money = (int)MathF.Round(pile);
+        int before = PlayerData.Instance.EarnedPoints;
+        f.Player.Transform.Position = spot.Transform.Position;
+        f.Step(3);
+        Assert.Equal(before + paid, PlayerData.Instance.EarnedPoints);
+        Assert.InRange(acc.decimalMoney, left - 0.001f, left + 0.06f);   // plus what grew in three frames
+        Assert.Equal(paid, spot.CollectedTotal);   // once, though the officer carries two volumes
+        Assert.Empty(f.Scene.FindObjectsWithTag("Money"));
+    }
+
+    [Fact]
+    public void Stepping_into_the_interrogation_room_drops_the_shown_pile_as_cash_and_standing_opens_the_panel()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var (acc, spot, panel) = Room(f, "Interrogation room");
+        acc.maxMoneyCapacity = 0f;
+        acc.decimalMoney = 7.3f;
+        acc.money = 7;
+        f.Player.Transform.Position = spot.Transform.Position;
+        f.Step(2);
+        Assert.Equal(7, spot.CollectedTotal);
+        Assert.Equal(0f, acc.decimalMoney);
+        Assert.True(f.Scene.FindObjectsWithTag("Money").Count is > 0 and <= 7);   // the magnet starts on them at once
+
+        // The bar fills three times the step's length a step: about 1.67 s to the panel.
+        f.Step(85);   // 1.45 s on the spot
+        Assert.False(panel.UICanvas!.ActiveInHierarchy);
+        Assert.True(spot.progressBarObject!.ActiveInHierarchy);
+        f.Step(20);   // 1.78 s
+        Assert.True(panel.UICanvas.ActiveInHierarchy);
+        Assert.False(spot.progressBarObject.ActiveInHierarchy);
+        f.Step(60);
+        Assert.True(panel.UICanvas.ActiveInHierarchy);   // opened once, and stays open while he stands
+
+        f.Player.Transform.Position = Hall;
+        f.Step(3);
+        Assert.False(panel.UICanvas.ActiveInHierarchy);
+        Assert.Equal(0f, spot.time);
+        Assert.Equal(7, spot.CollectedTotal);
+    }
+
+    [Fact]
+    public void Two_paid_upgrades_triple_the_pile_and_survive_a_restart_and_nothing_is_granted_unpaid()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var (acc, _, panel) = Room(f, "Interrogation room");
+        PlayerData.Instance.EarnedPoints = 499;
+        panel.Upgrade();
+        Assert.Equal(1, acc.moneyIncreaseSpeed);
+        Assert.Equal(499, PlayerData.Instance.EarnedPoints);
+
+        PlayerData.Instance.EarnedPoints = 2500;
+        panel.Upgrade();
+        Assert.Equal(2, acc.moneyIncreaseSpeed);
+        Assert.Equal("2000", panel.upgradeButtonText!.Text);
+        Assert.Equal(IncomeRoomUpgrader.SecondTitle, panel.labelText!.Text);
+        panel.Upgrade();
+        Assert.Equal(0, PlayerData.Instance.EarnedPoints);
+        Assert.Equal(IncomeRoomUpgrader.MaxTitle, panel.labelText.Text);
+        Assert.False(panel.upgradeButtonObject!.ActiveSelf);
+        PlayerData.Instance.EarnedPoints = 5000;
+        panel.Upgrade();   // after the second, nothing more
+        Assert.Equal(5000, PlayerData.Instance.EarnedPoints);
+        Assert.Contains(f.Log.Lines, e => e.Message == "Check 1");
+        Assert.Contains(f.Log.Lines, e => e.Message == "Check 2");
+
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        var (again, _, _) = Room(f, "Interrogation room");
+        Assert.Equal(3, again.moneyIncreaseSpeed);
+        var (football, _, _) = Room(f, "Football table");
+        Assert.Equal(1, football.moneyIncreaseSpeed);
+    }
+
+    [Fact]
+    public void The_panel_button_follows_the_balance_and_is_clickable_at_equality()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var (_, spot, panel) = Room(f, "Football table");
+        PlayerData.Instance.EarnedPoints = 500;
+        f.Player.Transform.Position = spot.Transform.Position;
+        f.Step(120);
+        Assert.True(panel.UICanvas!.ActiveInHierarchy);
+        Assert.True(panel.upgradeButton!.Interactable);
+        PlayerData.Instance.EarnedPoints = 499;
+        f.Step(1);
+        Assert.False(panel.upgradeButton.Interactable);
+    }
+
+    [Fact]
+    public void The_player_upgrader_sells_five_levels_of_speed_and_magnet_then_takes_nothing_more()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var up = f.Scene.FindFirstObjectOfType<PlayerUpgrader>()!;
+        up.speedPrices = [100, 200, 300, 400, 500];
+        PlayerData.Instance.EarnedPoints = 150;
+        f.Player.Transform.Position = up.Transform.Position;
+        f.Step(3);
+        Assert.True(up.panel!.ActiveInHierarchy);
+        Assert.Equal("Upgrade 1", up.speedLabelText!.Text);
+        Assert.Equal("100", up.sppedPriceText!.Text);
+        Assert.False(up.speedLockOverlay!.ActiveSelf);
+
+        up.UpgradeSpeed();
+        f.Step(1);
+        Assert.Equal(50, PlayerData.Instance.EarnedPoints);
+        Assert.Equal(5f, PlayerData.Instance.PlayerSpeed);
+        Assert.Equal("Upgrade 2", up.speedLabelText.Text);
+        Assert.Equal("200", up.sppedPriceText.Text);
+        Assert.True(up.speedLockOverlay.ActiveSelf);
+
+        PlayerData.Instance.EarnedPoints = 1400;
+        for (int i = 0; i < 4; i++) up.UpgradeSpeed();
+        f.Step(1);
+        Assert.Equal(0, PlayerData.Instance.EarnedPoints);
+        Assert.Equal(9f, PlayerData.Instance.PlayerSpeed);
+        Assert.Equal(PlayerUpgrader.MaxLabel, up.speedLabelText.Text);
+        Assert.Equal("0", up.sppedPriceText.Text);
+        Assert.True(up.speedHiredButton!.ActiveSelf);
+        Assert.False(up.speedButton!.Interactable);
+        Assert.False(up.speedAdButton!.Interactable);
+
+        PlayerData.Instance.EarnedPoints = 10_000;
+        f.Step(60 * 5);
+        up.UpgradeSpeed();
+        up.UpgradeSpeedAd();
+        f.Step(60 * 20);
+        Assert.Equal(10_000, PlayerData.Instance.EarnedPoints);
+        Assert.Equal(5, PlayerData.Instance.PlayerSpeedUpgradeCount);
+        Assert.Equal(9f, PlayerData.Instance.PlayerSpeed);
+        Assert.Null(f.Engine.Services.Get<AdNetworkClient>()!.Overlay);   // no video for nothing
+    }
+
+    [Fact]
+    public void A_watched_video_grants_the_next_magnet_level_free_and_the_magnet_reaches_further_at_once()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var p = PlayerData.Instance;
+        p.PlayerMagnetRadiusUpgradeCount = 2;
+        p.AttractorRadius = 5f;
+        p.EarnedPoints = 30;
+        var up = f.Scene.FindFirstObjectOfType<PlayerUpgrader>()!;
+        var magnet = f.Scene.FindFirstObjectOfType<AttractorScript>()!;
+        f.Step(60 * 5);   // the networks load their first video
+        up.UpgradeMagnetAd();
+        f.Step(60 * 20);   // the simulated video plays to its end
+        Assert.Equal(3, p.PlayerMagnetRadiusUpgradeCount);
+        Assert.Equal(6f, p.AttractorRadius);
+        Assert.Equal(6f, magnet.attractorRadius);
+        Assert.Equal(30, p.EarnedPoints);
+    }
+
+    [Fact]
+    public void Fewer_prices_than_levels_are_logged_once_and_the_missing_level_is_not_sold()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var up = f.Scene.FindFirstObjectOfType<PlayerUpgrader>()!;
+        up.magnetPrices = [10, 20];
+        PlayerData.Instance.EarnedPoints = 1000;
+        for (int i = 0; i < 4; i++) up.UpgradeMagnet();
+        up.Refresh();
+        Assert.Equal(2, PlayerData.Instance.PlayerMagnetRadiusUpgradeCount);
+        Assert.Equal(970, PlayerData.Instance.EarnedPoints);
+        Assert.True(up.IsMaxed(PlayerUpgradeKind.Magnet));
+        Assert.Single(f.Log.Lines, e => e.Message.Contains("Magnet prices", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_floating_text_rises_a_quarter_of_its_scale_and_is_gone_after_the_rise()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        var tracker = TrackManager.instance!;
+        tracker.textPopupTemplate = new Template("Popup", root =>
+        {
+            root.AddComponent<WorldTextLabel>();
+            root.AddComponent<TextPopup>();
+        });
+        tracker.ShowFloatingText(new Vector3(1f, 2f, 3f), 2f, "+5", Color.White);
+        var popup = f.Scene.FindFirstObjectOfType<TextPopup>()!;
+        var label = popup.GetComponent<WorldTextLabel>()!;
+        Assert.Equal("+5", label.Text);
+        f.Step(42);   // 0.7 s
+        Assert.InRange(label.Alpha, 0f, 0.02f);
+        Assert.InRange(popup.Transform.Position.Y, 2.4f, 2.5f);
+        f.Step(6);
+        Assert.Null(f.Scene.FindFirstObjectOfType<TextPopup>());
+    }
+}
