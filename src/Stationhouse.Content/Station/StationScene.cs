@@ -43,6 +43,7 @@ public static class StationScene
         StationOfficers.Build(scene, building.Transform, ads);
         StationUpgrades.Build(building.Transform);
         tracker.textPopupTemplate = StationIncome.FloatingText;
+        StationGuidance.Build(scene);
 
         var (player, controller) = BuildPlayer(scene);
         var camera = BuildCamera(scene, player);

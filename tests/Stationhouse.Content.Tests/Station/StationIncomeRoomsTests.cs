@@ -3,6 +3,7 @@ using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Income;
+using Stationhouse.Game.Player;
 using Stationhouse.Game.Presentation;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Platform;
@@ -229,5 +230,44 @@ public sealed class StationIncomeRoomsTests
         Assert.InRange(popup.Transform.Position.Y, 2.4f, 2.5f);
         f.Step(6);
         Assert.Null(f.Scene.FindFirstObjectOfType<TextPopup>());
+    }
+}
+
+public sealed class StationGuidanceTests
+{
+    [Fact]
+    public void The_arrow_leads_from_the_waiting_prisoner_to_his_cell_then_to_a_full_pile_and_an_affordable_zone()
+    {
+        using var f = new StationFixture();
+        var guide = f.Scene.FindFirstObjectOfType<GuidanceMarker>()!;
+        var spawner = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.PrisonersSpawner>()!;
+        f.Step(60 * 8);
+        Assert.Equal(GuidanceTarget.None, guide.Target);   // nothing over the main menu
+        f.Hold(0f, 0f, 2);
+        f.Release(40);
+        Assert.Contains(spawner.Prisoners, p => p.CanBeEscortedByPlayer);
+        Assert.Equal(GuidanceTarget.Prisoner, guide.Target);
+        Assert.True(guide.marker!.ActiveSelf);
+
+        var prisoner = spawner.Prisoners.First(p => p.CanBeEscortedByPlayer && p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Regular);
+        f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.Cell, guide.Target);
+        Assert.Equal(-9.5f, guide.TargetPosition.X, 1);   // the first small cell's door
+
+        var room = f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Football table");
+        room.Unlock(isPlayer: true);
+        f.Player.GetComponent<PlayerFollowersController>()!.prisonersFollowers.Clear();
+        spawner.GameObject.SetActive(false);   // no new arrivals to point at from here on
+        foreach (var p in spawner.Prisoners.ToList()) spawner.DestroyPrisoner(p);
+        room.GetComponentInChildren<MoneyAccumulator>()!.decimalMoney = 100f;
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.FullPile, guide.Target);
+
+        room.GetComponentInChildren<MoneyAccumulator>()!.decimalMoney = 0f;
+        PlayerData.Instance.EarnedPoints = 60;
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.Zone, guide.Target);
+        Assert.Equal(-13f, guide.TargetPosition.X, 1);   // "Small cell 2", 50: the one he can pay
     }
 }
