@@ -92,6 +92,6 @@ public static class StationIncome
     {
         if (amount <= 0) return;
         Game.Flow.TrackManager.instance?.ShowFloatingText(spot.Transform.Position + new Vector3(0f, 1.6f, 0f), 1f,
-            "+" + amount.ToString(CultureInfo.InvariantCulture), MoneyTextColor);
+            MoneyText.PlusAmount(amount), MoneyTextColor);
     }
 }

@@ -45,7 +45,10 @@ public sealed class TrackManager : Component
 
     public bool IsGameStarted() => _isGameStarted;
 
-    /// <summary>A rising, fading text at a world point ("+5" over a collected pile), scaled by <paramref name="scaleFactor"/>.</summary>
+    /// <summary>
+    /// A rising, fading text at a world point ("+5" over a collected pile), scaled by
+    /// <paramref name="scaleFactor"/>. Popups are kept and shown again, so a busy station makes none.
+    /// </summary>
     public void ShowFloatingText(System.Numerics.Vector3 position, float scaleFactor, string text, Color color)
     {
         if (textPopupTemplate is null)
@@ -54,18 +57,44 @@ public sealed class TrackManager : Component
             _warnedNoPopup = true;
             return;
         }
-        var popup = Instantiate(textPopupTemplate, position, System.Numerics.Quaternion.Identity);
-        popup.Transform.LocalScale *= scaleFactor;
-        var text2 = popup.GetComponent<Presentation.TextPopup>();
-        if (text2 is null)
+        Presentation.TextPopup? popup = null;
+        while (popup is null && _popupPool.Count > 0)
         {
-            Log.Error($"{this}: the floating-text template has no TextPopup.");
-            Destroy(popup);
-            return;
+            var kept = _popupPool.Pop();
+            if (kept is not null && !kept.GameObject.IsBeingDestroyed) popup = kept;
         }
-        text2.Show(text, color);
+        if (popup is null)
+        {
+            var go = Instantiate(textPopupTemplate, position, System.Numerics.Quaternion.Identity);
+            popup = go.GetComponent<Presentation.TextPopup>();
+            if (popup is null)
+            {
+                Log.Error($"{this}: the floating-text template has no TextPopup.");
+                Destroy(go);
+                return;
+            }
+            _popupScale[popup] = go.Transform.LocalScale;
+            popup.OnFinished = _returnPopup ??= ReturnPopup;
+        }
+        var t = popup.Transform;
+        t.Position = position;
+        t.LocalScale = _popupScale[popup] * scaleFactor;
+        popup.GameObject.SetActive(true);
+        popup.Show(text, color);
     }
 
+    /// <summary>Popups shown now (for tests and benchmarks).</summary>
+    public int FloatingTextsShown => _popupScale.Count - _popupPool.Count;
+
+    private void ReturnPopup(Presentation.TextPopup popup)
+    {
+        popup.GameObject.SetActive(false);
+        _popupPool.Push(popup);
+    }
+
+    private readonly Stack<Presentation.TextPopup> _popupPool = new();
+    private readonly Dictionary<Presentation.TextPopup, System.Numerics.Vector3> _popupScale = new();
+    private Action<Presentation.TextPopup>? _returnPopup;
     private bool _warnedNoPopup;
 
     public void StartMove(bool isRestart) => _isMoving = true;

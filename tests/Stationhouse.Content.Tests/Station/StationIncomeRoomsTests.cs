@@ -211,7 +211,7 @@ public sealed class StationIncomeRoomsTests
     }
 
     [Fact]
-    public void A_floating_text_rises_a_quarter_of_its_scale_and_is_gone_after_the_rise()
+    public void A_floating_text_rises_a_quarter_of_its_scale_fades_and_is_put_away_for_the_next()
     {
         using var f = new StationFixture();
         f.Step(2);
@@ -229,7 +229,15 @@ public sealed class StationIncomeRoomsTests
         Assert.InRange(label.Alpha, 0f, 0.02f);
         Assert.InRange(popup.Transform.Position.Y, 2.4f, 2.5f);
         f.Step(6);
-        Assert.Null(f.Scene.FindFirstObjectOfType<TextPopup>());
+        Assert.False(popup.GameObject.ActiveSelf);   // gone from the screen
+        Assert.Equal(0, tracker.FloatingTextsShown);
+
+        // The next one is the same popup shown again, at its own place and scale.
+        tracker.ShowFloatingText(new Vector3(0f, 1f, 0f), 1f, "+7", Color.White);
+        Assert.Same(popup, f.Scene.FindFirstObjectOfType<TextPopup>(includeInactive: false));
+        Assert.Equal(1f, popup.Transform.LocalScale.Y);
+        Assert.Equal(1f, label.Alpha);
+        Assert.Equal("+7", label.Text);
     }
 }
 
