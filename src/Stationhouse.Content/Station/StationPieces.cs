@@ -116,6 +116,45 @@ public static class StationPieces
         return o;
     }
 
+    /// <summary>
+    /// A wall of cell bars: a solid, invisible block for walking and the navigation surface, drawn as a
+    /// bottom rail, a top rail and upright bars about every 0.25 m, so the inside reads as a cell.
+    /// </summary>
+    private static void BarWall(Transform parent, string name, Vector3 center, Vector3 size)
+    {
+        var wall = parent.GameObject.CreateChild(name, center);
+        wall.AddComponent<Stationhouse.Platform.Physics.BoxCollider>(b => b.Size = size);
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        float thick = MathF.Min(size.X, size.Z);
+        var railSize = alongX ? new Vector3(length, 0.08f, thick) : new Vector3(thick, 0.08f, length);
+        SceneKit.Box(wall.Transform, "Rail bottom", new Vector3(0f, -size.Y * 0.5f + 0.06f, 0f), railSize, Bars);
+        SceneKit.Box(wall.Transform, "Rail top", new Vector3(0f, size.Y * 0.5f - 0.04f, 0f), railSize, Bars);
+        int bars = Math.Max(2, (int)MathF.Round(length / 0.25f) + 1);
+        float step = (length - 0.06f) / (bars - 1);
+        var barSize = new Vector3(0.05f, size.Y - 0.1f, 0.05f);
+        for (int i = 0; i < bars; i++)
+        {
+            float along = -length * 0.5f + 0.03f + i * step;
+            var at = alongX ? new Vector3(along, -0.03f, 0f) : new Vector3(0f, -0.03f, along);
+            SceneKit.Box(wall.Transform, "Bar", at, barSize, Bars);
+        }
+    }
+
+    /// <summary>A barred door standing open beside a doorway, hinged at <paramref name="hinge"/>, swung <paramref name="yaw"/> degrees.</summary>
+    private static void OpenDoor(Transform parent, Vector3 hinge, float width, float yaw)
+    {
+        var door = parent.GameObject.CreateChild("Door", hinge);
+        door.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        SceneKit.Box(door.Transform, "Frame", new Vector3(width * 0.5f, 1.36f, 0f), new Vector3(width, 0.07f, 0.06f), DoorColor);
+        SceneKit.Box(door.Transform, "Frame low", new Vector3(width * 0.5f, 0.1f, 0f), new Vector3(width, 0.07f, 0.06f), DoorColor);
+        for (int i = 0; i <= 4; i++)
+            SceneKit.Box(door.Transform, "Bar", new Vector3(0.03f + i * (width - 0.06f) / 4f, 0.73f, 0f), new Vector3(0.05f, 1.26f, 0.05f), DoorColor);
+        SceneKit.Box(door.Transform, "Lock", new Vector3(width - 0.08f, 0.75f, 0f), new Vector3(0.12f, 0.18f, 0.1f), Palette.Lamp);
+    }
+
+    private static readonly Color DoorColor = Color.FromBytes(0x3E, 0x47, 0x55);
+
     /// <summary>Small cells open toward the room; their door line is at this z.</summary>
     public const float SmallCellDoorZ = -10.2f;
 
@@ -130,11 +169,13 @@ public static class StationPieces
         var t = cell.Transform;
         // Local +X runs into the cell (world −z); local ±Z are its side walls (world ±x).
         SceneKit.Box(t, "Floor", new Vector3(1.8f, 0.01f, 0f), new Vector3(3.6f, 0.02f, 3f), CellFloor);
-        SceneKit.Box(t, "Bars side A", new Vector3(1.8f, 0.7f, -1.5f), new Vector3(3.6f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bars side B", new Vector3(1.8f, 0.7f, 1.5f), new Vector3(3.6f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front A", new Vector3(0f, 0.7f, -1.05f), new Vector3(0.12f, 1.4f, 0.9f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front B", new Vector3(0f, 0.7f, 1.05f), new Vector3(0.12f, 1.4f, 0.9f), Bars, solid: true);
+        BarWall(t, "Bars side A", new Vector3(1.8f, 0.7f, -1.5f), new Vector3(3.6f, 1.4f, 0.12f));
+        BarWall(t, "Bars side B", new Vector3(1.8f, 0.7f, 1.5f), new Vector3(3.6f, 1.4f, 0.12f));
+        BarWall(t, "Bars front A", new Vector3(0f, 0.7f, -1.05f), new Vector3(0.12f, 1.4f, 0.9f));
+        BarWall(t, "Bars front B", new Vector3(0f, 0.7f, 1.05f), new Vector3(0.12f, 1.4f, 0.9f));
         SceneKit.Box(t, "Bench", new Vector3(3.1f, 0.25f, 0f), new Vector3(0.7f, 0.5f, 2.4f), Bench, solid: true);
+        // The door stands open, folded back against the front bars on the room side.
+        OpenDoor(t, new Vector3(-0.12f, 0f, 0.6f), 0.85f, -90f);
         var seat = cell.CreateChild("Seat", new Vector3(2.6f, 0f, 0f)).AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat);
         var marker = cell.CreateChild("Marker", new Vector3(-0.6f, 0.03f, 0f));
         marker.AddComponent<DottedOutline>(d => { d.Shape = OutlineShape.Circle; d.Size = new Vector2(0.9f, 0.9f); d.Color = Color.FromBytes(0x5C, 0xC2, 0x5A); });
@@ -151,11 +192,12 @@ public static class StationPieces
         var cell = parent.GameObject.CreateChild(name, at);
         var t = cell.Transform;
         SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(6f, 0.02f, 3.4f), CellFloor);
-        SceneKit.Box(t, "Bars west", new Vector3(-3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
-        SceneKit.Box(t, "Bars east", new Vector3(3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front west", new Vector3(-1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f), Bars, solid: true);
-        SceneKit.Box(t, "Bars front east", new Vector3(1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f), Bars, solid: true);
+        BarWall(t, "Bars west", new Vector3(-3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f));
+        BarWall(t, "Bars east", new Vector3(3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f));
+        BarWall(t, "Bars front west", new Vector3(-1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f));
+        BarWall(t, "Bars front east", new Vector3(1.9f, 0.7f, -1.7f), new Vector3(2.2f, 1.4f, 0.12f));
         SceneKit.Box(t, "Bench west", new Vector3(-1.6f, 0.25f, 1.25f), new Vector3(2.2f, 0.5f, 0.6f), Bench, solid: true);
+        OpenDoor(t, new Vector3(0.8f, 0f, -1.82f), 1.3f, 0f);
         SceneKit.Box(t, "Bench east", new Vector3(1.6f, 0.25f, 1.25f), new Vector3(2.2f, 0.5f, 0.6f), Bench, solid: true);
         var places = new List<NpcPlace>();
         foreach (float x in new[] { -2.2f, -1.0f, 1.0f, 2.2f })

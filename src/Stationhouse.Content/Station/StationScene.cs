@@ -100,9 +100,7 @@ public static class StationScene
     private static void BuildProps(Transform station)
     {
         var props = station.GameObject.CreateChild("Props").Transform;
-        // The front desk in the hall, and its chair.
-        SceneKit.Box(props, "Front desk", new Vector3(9f, 0.5f, 3f), new Vector3(3.2f, 1f, 1f), Palette.Wood, solid: true);
-        SceneKit.Box(props, "Desk top", new Vector3(9f, 1.02f, 3f), new Vector3(3.4f, 0.06f, 1.2f), Palette.WallTrim);
+        StationFurniture.FrontDesk(props, new Vector3(9f, 0f, 3f));
         SceneKit.Plant(props, "Plant hall east", new Vector3(12.8f, 0f, 6.8f));
         SceneKit.Plant(props, "Plant hall door", new Vector3(3f, 0f, 6.8f));
         SceneKit.Plant(props, "Plant hall back", new Vector3(12.8f, 0f, -12.8f));
