@@ -50,11 +50,11 @@ public static class StationLayout
     public static readonly Vector3 PlayerStart = new(4f, 0f, 1f);
 
     /// <summary>
-    /// The camera's offset from the officer and its fixed downward look. The view is centred 1.5 m in
+    /// The camera's offset from the officer and its fixed downward look. The view is centred 0.8 m in
     /// front of the officer (toward the camera), so he stands a little above the middle of the screen
     /// and what lies just below him — the small cells' insides, the hall's back — stays clear of the
     /// banner along the bottom edge.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0f, 12f, -9.9f);
+    public static readonly Vector3 CameraOffset = new(0f, 12f, -9.2f);
     public static readonly Vector3 CameraEuler = new(55f, 0f, 0f);
 }

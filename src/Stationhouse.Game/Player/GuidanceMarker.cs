@@ -23,6 +23,12 @@ public sealed class GuidanceMarker : Component
     public PrisonersSpawner? prisonersSpawner;
     /// <summary>Height of the arrow's root over the target.</summary>
     public float height = 2.2f;
+    /// <summary>The first session's goals; while they run, the arrow points at the current goal's place.</summary>
+    public FirstSessionGoals? goals;
+    /// <summary>Where the "hire an officer" goal points.</summary>
+    public Transform? officersStation;
+
+    private readonly List<GameObject> _cash = new();
 
     private readonly List<BuyZone> _zones = new();
     private readonly List<MoneyAccumulator> _piles = new();
@@ -68,6 +74,7 @@ public sealed class GuidanceMarker : Component
         // Under the main menu the screen belongs to the menu.
         if (player is null || TrackManager.instance is not { } tracker || !tracker.IsGameStarted()) return GuidanceTarget.None;
         var me = player.Transform.Position;
+        if (goals is { IsDone: false, Step: >= 0 } g) return ChooseForGoal(g.Step, me, out at);
         if (player.HasAny() && cellsRoom is not null)
         {
             var type = player.prisonersFollowers[0].prisonerType;
@@ -84,6 +91,37 @@ public sealed class GuidanceMarker : Component
             return GuidanceTarget.FullPile;
         }
 
+        return CheapestZone(onlyAffordable: true, out at) ? GuidanceTarget.Zone : GuidanceTarget.None;
+    }
+
+    private GuidanceTarget ChooseForGoal(int step, Vector3 me, out Vector3 at)
+    {
+        at = default;
+        switch (step)
+        {
+            case 0:
+                return prisonersSpawner is not null && NearestWaitingPrisoner(prisonersSpawner, me, out at) ? GuidanceTarget.Prisoner : GuidanceTarget.None;
+            case 1:
+                if (player is null || !player.HasAny() || cellsRoom is null) return GuidanceTarget.None;
+                return NearestFreeCell(cellsRoom, player.prisonersFollowers[0].prisonerType, me, out at) ? GuidanceTarget.Cell : GuidanceTarget.None;
+            case 2:
+                return NearestCash(me, out at) ? GuidanceTarget.Cash : GuidanceTarget.None;
+            case 3:
+                // While the goals run, the cheapest zone even before it is affordable: a zone takes
+                // what the player has and keeps the rest of its price.
+                return CheapestZone(onlyAffordable: false, out at) ? GuidanceTarget.Zone : GuidanceTarget.None;
+            case 4:
+                if (officersStation is null) return GuidanceTarget.None;
+                at = officersStation.Position;
+                return GuidanceTarget.Station;
+            default:
+                return GuidanceTarget.None;
+        }
+    }
+
+    private bool CheapestZone(bool onlyAffordable, out Vector3 at)
+    {
+        at = default;
         int balance = PlayerData.Instance.EarnedPoints;
         int best = int.MaxValue;
         for (int i = _zones.Count - 1; i >= 0; i--)
@@ -92,11 +130,29 @@ public sealed class GuidanceMarker : Component
             if (zone is null || zone.GameObject.IsBeingDestroyed || zone.IsCompleted) { _zones.RemoveAt(i); continue; }
             if (!zone.GameObject.ActiveInHierarchy) continue;
             int price = zone.GetCurrentPrice();
-            if (price <= 0 || !Affordability.CanAfford(balance, price) || price >= best) continue;
+            if (price <= 0 || (onlyAffordable && !Affordability.CanAfford(balance, price)) || price >= best) continue;
             best = price;
             at = zone.Transform.Position;
         }
-        return best == int.MaxValue ? GuidanceTarget.None : GuidanceTarget.Zone;
+        return best != int.MaxValue;
+    }
+
+    private bool NearestCash(Vector3 me, out Vector3 at)
+    {
+        at = default;
+        _cash.Clear();
+        Scene.FindObjectsWithTag("Money", _cash);
+        float best = float.MaxValue;
+        for (int i = 0; i < _cash.Count; i++)
+        {
+            var piece = _cash[i];
+            if (piece.IsBeingDestroyed) continue;
+            float d = Vector3.DistanceSquared(piece.Transform.Position, me);
+            if (d >= best) continue;
+            best = d;
+            at = piece.Transform.Position;
+        }
+        return best < float.MaxValue;
     }
 
     private static bool NearestFreeCell(CellsRoomController room, Enums.PrisonerType type, Vector3 me, out Vector3 at)
@@ -144,4 +200,6 @@ public enum GuidanceTarget
     Prisoner,
     FullPile,
     Zone,
+    Cash,
+    Station,
 }

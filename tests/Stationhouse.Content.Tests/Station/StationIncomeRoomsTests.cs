@@ -246,7 +246,9 @@ public sealed class StationGuidanceTests
     [Fact]
     public void The_arrow_leads_from_the_waiting_prisoner_to_his_cell_then_to_a_full_pile_and_an_affordable_zone()
     {
-        using var f = new StationFixture();
+        var store = new Stationhouse.Platform.Storage.MemoryKeyValueStore();
+        store.SetInt(FirstSessionGoals.ProfileKey, FirstSessionGoals.Texts.Length);   // past the first session's goals
+        using var f = new StationFixture(store);
         var guide = f.Scene.FindFirstObjectOfType<GuidanceMarker>()!;
         var spawner = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.PrisonersSpawner>()!;
         f.Step(60 * 8);
@@ -277,5 +279,72 @@ public sealed class StationGuidanceTests
         f.Step(40);
         Assert.Equal(GuidanceTarget.Zone, guide.Target);
         Assert.Equal(-13f, guide.TargetPosition.X, 1);   // "Small cell 2", 50: the one he can pay
+    }
+}
+
+public sealed class StationFirstSessionTests
+{
+    private static float RunUntil(StationFixture f, Func<bool> done, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds * 60; i++)
+        {
+            if (done()) return i / 60f;
+            f.Step();
+        }
+        return float.NaN;
+    }
+
+    [Fact]
+    public void The_goals_lead_from_the_first_prisoner_to_the_first_officer_and_then_go_for_good()
+    {
+        var store = new Stationhouse.Platform.Storage.MemoryKeyValueStore();
+        using var f = new StationFixture(store);
+        var goals = f.Scene.FindFirstObjectOfType<FirstSessionGoals>()!;
+        var guide = f.Scene.FindFirstObjectOfType<GuidanceMarker>()!;
+        var spawner = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.PrisonersSpawner>()!;
+        f.Step(30);
+        Assert.False(goals.panel!.ActiveSelf);   // not over the main menu
+        f.Hold(0f, 0f, 2);
+        f.Release(2);
+        Assert.True(goals.panel.ActiveSelf);
+        Assert.Equal(FirstSessionGoals.Texts[0], goals.goalText!.Text);
+
+        Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.CanBeEscorted && p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Regular), 30f)));
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.Prisoner, guide.Target);
+        var prisoner = spawner.Prisoners.First(p => p.CanBeEscorted && p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Regular);
+        f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
+        f.Step(40);
+        Assert.Equal(1, goals.Step);
+        Assert.Equal(GuidanceTarget.Cell, guide.Target);
+
+        f.Player.Transform.Position = new Vector3(-9.5f, 0f, -5f);
+        f.Step(60 * 6);
+        f.Player.Transform.Position = new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ + 0.3f);
+        Assert.False(float.IsNaN(RunUntil(f, () => goals.Step == 2, 15f)));
+        Assert.Equal(FirstSessionGoals.Texts[2], goals.goalText.Text);
+        Assert.False(float.IsNaN(RunUntil(f, () => goals.Step == 3, 40f)));   // the release pays, the magnet collects
+
+        var zone = f.Scene.FindObjectsOfType<BuyZone>().OrderBy(z => z.GetCurrentPrice()).First();
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.Zone, guide.Target);
+        Assert.Equal(zone.Transform.Position, guide.TargetPosition);
+        PlayerData.Instance.EarnedPoints += 1000;
+        f.Player.Transform.Position = zone.Transform.Position;
+        Assert.False(float.IsNaN(RunUntil(f, () => goals.Step == 4, 20f)));
+        f.Step(40);
+        Assert.Equal(GuidanceTarget.Station, guide.Target);
+
+        PlayerData.Instance.CellPolicemanCount = 1;
+        f.Step(2);
+        Assert.True(goals.IsDone);
+        Assert.False(goals.panel.ActiveSelf);
+        Assert.Equal(FirstSessionGoals.Texts.Length, store.GetInt(FirstSessionGoals.ProfileKey, 0));
+
+        f.Engine.LoadSceneNow(0);
+        f.Hold(0f, 0f, 2);
+        f.Release(2);
+        Assert.True(f.Scene.FindFirstObjectOfType<FirstSessionGoals>()!.IsDone);
+        Assert.False(f.Scene.FindFirstObjectOfType<FirstSessionGoals>()!.panel!.ActiveSelf);
     }
 }
