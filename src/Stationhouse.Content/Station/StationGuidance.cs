@@ -35,6 +35,34 @@ public static class StationGuidance
         var text = Label(panel, "Text", "", Middle, Vector2.Zero, new Vector2(540f, 46f), 25f, Color.White);
         var goals = root.AddComponent<FirstSessionGoals>(g => { g.goalText = text; g.panel = panel.GameObject; g.officersStation = officers.Transform; });
         panel.GameObject.SetActive(false);
+        BuildLegend(scene, root);
         return root.AddComponent<GuidanceMarker>(g => { g.marker = marker; g.goals = goals; g.officersStation = officers.Transform; });
     }
+
+    /// <summary>Which prisoners go into which cells, on the right of the screen.</summary>
+    private static void BuildLegend(Scene scene, GameObject root)
+    {
+        var canvas = Canvas(scene, "Legend canvas", sortOrder: 5);
+        var panel = Panel(canvas, "Cell legend", new Vector2(1f, 0.5f), new Vector2(-20f, -60f), new Vector2(330f, 150f), Palette.UiPanel);
+        panel.BlocksInput = false;
+        Label(panel, "Title", "Which cell?", Top, new Vector2(0f, 10f), new Vector2(300f, 36f), 24f, Color.White);
+        Row(panel, 54f, PrisonerContent.Jumpsuit, null, "Jumpsuit: small cell");
+        Row(panel, 100f, Color.FromBytes(0x3E, 0xA8, 0x6B), Color.FromBytes(0x8E, 0x5C, 0xC9), "Own clothes: large cell");
+        root.AddComponent<Game.Player.CellLegend>(l => l.panel = panel.GameObject);
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void Row(Image panel, float y, Color first, Color? second, string text)
+    {
+        Icon(panel, new Vector2(18f, y), first);
+        if (second is { } c) Icon(panel, new Vector2(48f, y), c);
+        Label(panel, text, text, TopLeft, new Vector2(84f, y), new Vector2(236f, 36f), 22f, Color.White, TextAlignment.Left);
+    }
+
+    private static void Icon(Image panel, Vector2 at, Color color)
+        => panel.GameObject.CreateChild("Person").AddComponent<Image>(i =>
+        {
+            i.Anchor = TopLeft; i.Pivot = TopLeft; i.Offset = at; i.Size = new Vector2(34f, 36f);
+            i.Sprite = "person"; i.Color = color;
+        });
 }

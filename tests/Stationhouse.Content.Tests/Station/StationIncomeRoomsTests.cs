@@ -347,4 +347,27 @@ public sealed class StationFirstSessionTests
         Assert.True(f.Scene.FindFirstObjectOfType<FirstSessionGoals>()!.IsDone);
         Assert.False(f.Scene.FindFirstObjectOfType<FirstSessionGoals>()!.panel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_cell_legend_shows_once_when_the_first_civil_prisoner_is_in_the_station()
+    {
+        var store = new Stationhouse.Platform.Storage.MemoryKeyValueStore();
+        using var f = new StationFixture(store);
+        var legend = f.Scene.FindFirstObjectOfType<CellLegend>()!;
+        var spawner = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.PrisonersSpawner>()!;
+        f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Large cell 1").Unlock(isPlayer: true);
+        f.Hold(0f, 0f, 2);
+        f.Release(2);
+        Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Civil), 120f)));
+        f.Step(2);
+        Assert.True(legend.panel!.ActiveSelf);
+        f.Step((int)(CellLegend.ShowSeconds * 60) + 5);
+        Assert.False(legend.panel.ActiveSelf);
+        Assert.Equal(1, store.GetInt(CellLegend.ProfileKey, 0));
+
+        f.Engine.LoadSceneNow(0);
+        f.Hold(0f, 0f, 2);
+        f.Release(60 * 20);
+        Assert.False(f.Scene.FindFirstObjectOfType<CellLegend>()!.panel!.ActiveSelf);
+    }
 }
