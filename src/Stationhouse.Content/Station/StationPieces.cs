@@ -102,6 +102,7 @@ public static class StationPieces
             z.adsManager = ads;
         });
         purchasable.buyZone = zone;
+        StationZoneFx.Add(zoneObject, zone);
         var trigger = zoneObject.CreateChild("Trigger", new Vector3(0f, 0.5f, 0f));
         trigger.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2.2f, 1f, 2.2f); });
         trigger.AddComponent<BuyZoneTrigger>();

@@ -371,3 +371,37 @@ public sealed class StationFirstSessionTests
         Assert.False(f.Scene.FindFirstObjectOfType<CellLegend>()!.panel!.ActiveSelf);
     }
 }
+
+public sealed class StationZoneFxTests
+{
+    [Fact]
+    public void Paying_into_a_zone_lights_its_ring_by_the_paid_share_and_throws_coins_only_while_paying()
+    {
+        var store = new Stationhouse.Platform.Storage.MemoryKeyValueStore();
+        store.SetInt(FirstSessionGoals.ProfileKey, FirstSessionGoals.Texts.Length);
+        using var f = new StationFixture(store);
+        f.Hold(0f, 0f, 2);
+        f.Release(2);
+        var zone = f.Scene.FindObjectsOfType<BuyZone>().Single(z => z.Purchasable!.Name == "Large cell 1");
+        var fx = zone.GetComponent<ZonePaymentEffect>()!;
+        Assert.All(fx.segments, s => Assert.False(s.ActiveSelf));
+        PlayerData.Instance.EarnedPoints = 1000;
+        f.Player.Transform.Position = zone.Transform.Position;
+        bool coinSeen = false;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Step();
+            coinSeen |= fx.coins.Any(c => c.ActiveSelf);
+        }
+        Assert.True(coinSeen);
+        float paid = 1f - zone.GetCurrentPrice() / 220f;
+        int lit = fx.segments.Count(s => s.ActiveSelf);
+        Assert.InRange(paid, 0.05f, 0.95f);
+        Assert.Equal((int)MathF.Floor(paid * fx.segments.Length), lit);
+
+        f.Player.Transform.Position = new Vector3(4f, 0f, 1f);
+        f.Step(60);
+        Assert.All(fx.coins, c => Assert.False(c.ActiveSelf));   // no payment, no coins
+        Assert.Equal(lit, fx.segments.Count(s => s.ActiveSelf));
+    }
+}
