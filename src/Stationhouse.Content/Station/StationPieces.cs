@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Content.Kit;
 using Stationhouse.Game;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Presentation;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -184,6 +185,7 @@ public static class StationPieces
         entrance.Tag = "SingleCell";
         entrance.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1.8f, 1.2f); });
         cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
+        cell.AddComponent<UnlockPopIn>();
         return cell;
     }
 
@@ -211,6 +213,7 @@ public static class StationPieces
         doorway.Tag = "PublicCell";
         doorway.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 0.8f); });
         cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; });
+        cell.AddComponent<UnlockPopIn>();
         return cell;
     }
 
@@ -245,6 +248,7 @@ public static class StationPieces
         SceneKit.Box(t, "Chair detective", new Vector3(0f, 0.25f, 1.3f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
         SceneKit.Box(t, "Lamp", new Vector3(0f, 1.3f, 0f), new Vector3(0.5f, 0.12f, 0.5f), Palette.Lamp);
         StationIncome.InterrogationPile(t);
+        room.AddComponent<UnlockPopIn>();
         return room;
     }
 
@@ -257,6 +261,7 @@ public static class StationPieces
         for (int i = 0; i < 4; i++)
             SceneKit.Box(t, "Rod", new Vector3(-0.9f + i * 0.6f, 1.0f, 0f), new Vector3(0.05f, 0.05f, 1.8f), Color.FromBytes(0xC0, 0xC0, 0xC8));
         StationIncome.FootballPile(t);
+        game.AddComponent<UnlockPopIn>();
         return game;
     }
 }
