@@ -409,7 +409,7 @@ public sealed class StationZoneFxTests
 public sealed class StationUnlockPopInTests
 {
     [Fact]
-    public void A_piece_bought_in_play_pops_in_and_the_walkable_surface_follows_a_restored_one_does_not_pop()
+    public void A_piece_bought_in_play_pops_in_without_moving_what_it_holds_and_a_restored_one_does_not_pop()
     {
         var store = new Stationhouse.Platform.Storage.MemoryKeyValueStore();
         store.SetInt(FirstSessionGoals.ProfileKey, FirstSessionGoals.Texts.Length);
@@ -419,24 +419,26 @@ public sealed class StationUnlockPopInTests
         var zone = f.Scene.FindObjectsOfType<BuyZone>().Single(z => z.Purchasable!.Name == "Small cell 2");
         var piece = zone.Purchasable!;
         var pop = piece.GetComponent<UnlockPopIn>()!;
-        var nav = f.Scene.FindFirstObjectOfType<Stationhouse.Platform.Navigation.NavSurface>()!;
+        var bench = piece.GetComponentsInChildren<Stationhouse.Platform.MeshRenderer>(includeInactive: true).First(r => r.GameObject.Name == "Bench");
+        var full = bench.Size;
+        var seat = piece.GetComponentInChildren<Stationhouse.Game.NpcPlace>(includeInactive: true)!;
+        var seatAt = seat.Transform.Position;
         PlayerData.Instance.EarnedPoints = 1000;
         f.Player.Transform.Position = zone.Transform.Position;
         for (int i = 0; i < 60 * 15 && !piece.Owned; i++) f.Step();
         Assert.True(piece.Owned);
         Assert.True(pop.IsPopping);
-        Assert.True(piece.Transform.LocalScale.X < 1f);
-        int builds = nav.BuildCount;
+        Assert.True(bench.Size.X < full.X);
+        Assert.Equal(Vector3.One, piece.Transform.LocalScale);   // only the drawing grows
+        Assert.Equal(seatAt, seat.Transform.Position);
         f.Step(40);
         Assert.False(pop.IsPopping);
-        Assert.Equal(Vector3.One, piece.Transform.LocalScale);
-        Assert.True(nav.BuildCount > builds);
+        Assert.Equal(full, bench.Size);
 
         f.Engine.LoadSceneNow(0);
         f.Step(2);
         var again = f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Small cell 2");
         Assert.True(again.Owned);
         Assert.False(again.GetComponent<UnlockPopIn>()!.IsPopping);
-        Assert.Equal(Vector3.One, again.Transform.LocalScale);
     }
 }
