@@ -89,6 +89,33 @@ public sealed class StationFlowTests
     }
 
     [Fact]
+    public void After_a_profile_reset_the_haptics_flag_and_the_toggle_both_follow_the_profile()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.Click();
+        var haptics = f.Engine.Services.Get<Stationhouse.Platform.Services.Haptics.HapticsClient>()!;
+        Assert.False(haptics.HapticsEnabled);
+
+        f.Scene.FindFirstObjectOfType<DeveloperPanel>()!.ResetProfile();
+        f.Step(2);
+        Assert.True(PlayerData.Instance.IsVibrationActive);
+        Assert.True(haptics.HapticsEnabled);
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        Assert.True(f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.IsOn);
+
+        // And the other way: a profile saved with vibration off starts with the library off.
+        PlayerData.Instance.IsVibrationActive = false;
+        haptics.HapticsEnabled = true;
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        Assert.False(haptics.HapticsEnabled);
+    }
+
+    [Fact]
     public void Developer_panel_adds_coins_resets_and_steps_the_level()
     {
         using var f = new StationFixture();
