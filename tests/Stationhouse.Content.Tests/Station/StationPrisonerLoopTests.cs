@@ -18,6 +18,25 @@ public sealed class StationPrisonerLoopTests
         return float.NaN;
     }
 
+    private static List<Stationhouse.Platform.UI.ParticleEffect> Effects(StationFixture f)
+        => f.Scene.FindObjectsOfType<Stationhouse.Platform.UI.ParticleEffect>();
+
+    [Fact]
+    public void The_station_sets_every_effect_template_the_world_parameters_hold()
+    {
+        using var f = new StationFixture();
+        var w = WorldParametersManager.Instance!;
+        var fields = typeof(WorldParametersManager).GetFields().Where(x => x.FieldType == typeof(Stationhouse.Platform.Template)).ToList();
+        Assert.Equal(9, fields.Count);
+        Assert.All(fields, x => Assert.True(x.GetValue(w) is Stationhouse.Platform.Template, x.Name + " is not set"));
+        // Each one builds an effect that plays.
+        Assert.All(fields, x =>
+        {
+            var fx = f.Scene.Instantiate((Stationhouse.Platform.Template)x.GetValue(w)!, Vector3.Zero, Quaternion.Identity);
+            Assert.NotNull(fx.GetComponent<Stationhouse.Platform.UI.ParticleEffect>());
+        });
+    }
+
     [Fact]
     public void Prisoners_arrive_through_the_door_up_to_what_the_cells_turn_over()
     {
@@ -53,9 +72,17 @@ public sealed class StationPrisonerLoopTests
         f.Player.Transform.Position = door + new Vector3(0f, 0f, 0.3f);
         f.Step(3);
         Assert.Equal(0, followers.GetFollowersCount());
+        // The hand-over puffs where he stood; the release throws confetti at the cell's door.
+        var puff = Assert.Single(Effects(f), e => e.GameObject.Name == "Puff");
+        Assert.True(puff.ParticleCount > 0);
 
         Assert.False(float.IsNaN(RunUntil(f, () => prisoner.GetState() == PrisonerState.WaitingInCell, 15f)));
         Assert.False(float.IsNaN(RunUntil(f, () => prisoner.GetState() == PrisonerState.GoingOut, 25f)));
+        f.Step();
+        var confetti = Assert.Single(Effects(f), e => e.GameObject.Name == "Confetti blast");
+        Assert.True(confetti.ParticleCount > 0);
+        Assert.InRange(Vector3.Distance(confetti.Transform.Position, door), 0f, 2f);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level == Stationhouse.Platform.LogLevel.Error);
         // The officer stands at the door: the magnet takes the 30 pieces of the first release.
         f.Step(60 * 4);
         Assert.Equal(30, PlayerData.Instance.EarnedPoints);
