@@ -91,13 +91,25 @@ public sealed class StationPrisonerLoopTests
     }
 
     [Fact]
-    public void The_first_prisoner_and_the_first_touch_play_their_camera_shots_once()
+    public void The_first_prisoner_shot_waits_for_play_and_the_first_touch_plays_the_cell_shot_once()
     {
         using var f = new StationFixture();
         var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;
-        Assert.False(float.IsNaN(RunUntil(f, () => f.Engine.Store.GetInt("Tutorial_1", 0) == 1, 20f)));
         var camera = f.Scene.FindFirstObjectOfType<FollowCamera>()!;
-        Assert.NotSame(f.Player.Transform, camera.target); // the first-prisoner shot is showing
+        var tutorial = f.Scene.FindFirstObjectOfType<CameraTutorial>()!;
+        // The first prisoner walks in while the main menu is up: the shot waits, still unseen.
+        Assert.False(float.IsNaN(RunUntil(f, () => tutorial.WaitingShots == 1, 20f)));
+        f.Step(60 * 10);
+        Assert.Equal("MainMenuState", f.TopState);
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_1", 0));
+        Assert.Same(f.Player.Transform, camera.target);
+
+        // Play: the shot runs at once, is marked as seen, and gives the camera back after 3 s.
+        f.Hold(0f, 0f, 1);
+        f.Release();
+        Assert.Equal("CoreGameState", f.TopState);
+        Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_1", 0));
+        Assert.NotSame(f.Player.Transform, camera.target);
         f.Step(60 * 4);
         Assert.Same(f.Player.Transform, camera.target);
         Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.CanBeEscorted), 30f)));
@@ -109,6 +121,35 @@ public sealed class StationPrisonerLoopTests
         Assert.NotSame(f.Player.Transform, camera.target); // the cell shot is showing
         f.Step(60 * 5);
         Assert.Same(f.Player.Transform, camera.target);
+        Assert.Equal(0, tutorial.WaitingShots);
         Assert.DoesNotContain(f.Log.Lines, l => l.Level == Stationhouse.Platform.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_shot_asked_for_while_an_ad_is_on_screen_plays_when_the_ad_closes()
+    {
+        using var f = new StationFixture();
+        f.Hold(0f, 1f, 1);
+        f.Release();
+        var ads = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Services.AdsManager>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => ads.interstitial_Ad is { IsLoaded: true }, 10f)));
+        var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => spawner.Prisoners.Any(p => p.CanBeEscorted), 30f)));
+        f.Step(60 * 4);
+        var camera = f.Scene.FindFirstObjectOfType<FollowCamera>()!;
+        Assert.Same(f.Player.Transform, camera.target);
+
+        ads.ShowInterstitial();
+        Assert.True(ads.AdOnScreen);
+        var prisoner = spawner.Prisoners.First(p => p.CanBeEscorted);
+        f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
+        f.Step(3);
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_2", 0));
+        Assert.Same(f.Player.Transform, camera.target);
+
+        f.Engine.Services.Get<Stationhouse.Platform.Services.Ads.AdNetworkClient>()!.Overlay!.Close();
+        f.Step(2);
+        Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_2", 0));
+        Assert.NotSame(f.Player.Transform, camera.target);
     }
 }
