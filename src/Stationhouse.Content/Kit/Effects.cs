@@ -25,8 +25,13 @@ public static class Effects
     public static readonly Color CashGreen = Color.FromBytes(0x5C, 0xC2, 0x5A);
     public static readonly Color CashDark = Color.FromBytes(0x2E, 0x7D, 0x32);
 
-    /// <summary>The cloud where a cell takes a prisoner in.</summary>
-    public static readonly Template Puff = Burst("Puff", ParticleKind.Puff, 12, 0.7f);
+    /// <summary>The cloud where a cell takes a prisoner in; greyed and large enough to read on the pale cell floor.</summary>
+    public static readonly Template Puff = new("Puff", root => root.AddComponent<ParticleEffect>(p =>
+    {
+        p.Kind = ParticleKind.Puff; p.Count = 16; p.Lifetime = 0.8f; p.SizeScale = 1.5f;
+        p.Palette = [new Color(0.97f, 0.97f, 0.99f, 0.95f), new Color(0.70f, 0.74f, 0.82f, 0.95f)];
+        p.PlayOnAwake = true; p.DestroyWhenFinished = true; p.WorldSpace = true;
+    }));
 
     /// <summary>The burst of paper where a prisoner walks free, an item is handed over or a pile is collected.</summary>
     public static readonly Template ConfettiBlast = Burst("Confetti blast", ParticleKind.Confetti, 45, 1.6f);
