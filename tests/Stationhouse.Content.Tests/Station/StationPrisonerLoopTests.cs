@@ -152,4 +152,22 @@ public sealed class StationPrisonerLoopTests
         Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_2", 0));
         Assert.NotSame(f.Player.Transform, camera.target);
     }
+
+    [Fact]
+    public void A_waiting_shot_whose_prisoner_is_gone_before_play_stays_unseen()
+    {
+        using var f = new StationFixture();
+        var tutorial = f.Scene.FindFirstObjectOfType<CameraTutorial>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => tutorial.WaitingShots == 1, 20f)));
+        var first = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!.Prisoners[0];
+        f.Scene.Destroy(first.GameObject);
+        f.Step();
+
+        f.Hold(0f, 0f, 1);
+        f.Release(60);
+        Assert.Equal("CoreGameState", f.TopState);
+        Assert.Equal(0, tutorial.WaitingShots);
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_1", 0));
+        Assert.Same(f.Player.Transform, f.Scene.FindFirstObjectOfType<FollowCamera>()!.target);
+    }
 }
