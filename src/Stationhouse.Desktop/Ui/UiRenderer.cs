@@ -273,8 +273,8 @@ internal sealed class UiRenderer
         var textColor = empty ? new RColor(130, 138, 150, 255) : Draw2D.ToRaylib(f.TextColor);
         var size = _fonts.Measure(shown, px);
         float caretX = empty ? 0f : _fonts.Measure(f.Text[..f.CaretPosition], px).X;
-        // Long text scrolls so that the caret stays inside the box.
-        float scroll = MathF.Max(0f, caretX - inner.Width + 2f * s);
+        // Long text scrolls so that the caret stays inside the box while editing; at rest it shows its start.
+        float scroll = f.IsFocused ? MathF.Max(0f, caretX - inner.Width + 2f * s) : 0f;
         Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
         var pos = new Vector2(inner.X - scroll, r.Y + (r.Height - size.Y) * 0.5f);
         if (shown.Length > 0) _fonts.Draw(shown, Vector2.Round(pos), px, textColor);
