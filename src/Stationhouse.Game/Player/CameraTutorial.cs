@@ -32,7 +32,7 @@ public sealed class CameraTutorial : Component
     private PlayerCharacterController? playerCharacterController;
     private AdsManager? _ads;
     private readonly List<(string Key, Transform A, Transform B)> _waiting = new();
-    private double _busyUntil = double.NegativeInfinity;
+    private int _running;
 
     /// <summary>The player, found when the scene is created.</summary>
     public PlayerCharacterController? Player => playerCharacterController;
@@ -71,9 +71,12 @@ public sealed class CameraTutorial : Component
         if (followCamera is null) Log.Error($"CameraTutorial on '{GameObject.Path}' has no follow camera; tutorial shots are off.");
     }
 
+    // Deactivating stops the shot routines: none is running any more.
+    protected override void OnDisable() => _running = 0;
+
     protected override void Update()
     {
-        if (_waiting.Count == 0 || !CanPlayShots || Time.TimeAsDouble < _busyUntil) return;
+        if (_waiting.Count == 0 || !CanPlayShots || _running > 0) return;
         var (key, a, b) = _waiting[0];
         _waiting.RemoveAt(0);
         // What a waiting shot was to show may have gone meanwhile (a prisoner taken away): it stays unseen.
@@ -112,7 +115,6 @@ public sealed class CameraTutorial : Component
         followCamera.smoothSpeed = m_smoothSpeed;
         followCamera.offsetSmoothSpeed = m_offsetSmoothSpeed;
         followCamera.target = _pointA;
-        _busyUntil = Time.TimeAsDouble + ShotSeconds;
         StartRoutine(EndShot());
     }
 
@@ -127,10 +129,19 @@ public sealed class CameraTutorial : Component
         SetCameraTutorial(_tutorialName, cellPoint, playerCharacterController.Transform);
     }
 
-    // Reads the arrow and the return point when it ends: a shot begun meanwhile decides both.
+    // Reads the arrow and the return point when it ends: a shot begun meanwhile decides both. Its
+    // clock stands still while it cannot be seen (an ad over it, the pause), so it is never used up
+    // behind one.
     private IEnumerator EndShot()
     {
-        yield return Wait.Seconds(ShotSeconds);
+        _running++;
+        float shown = 0f;
+        while (shown < ShotSeconds)
+        {
+            yield return null;
+            if (CanPlayShots) shown += Time.DeltaTime;
+        }
+        _running--;
         if (arrowObj is not null && !arrowObj.IsDestroyed) arrowObj.SetActive(false);
         if (followCamera is null) yield break;
         followCamera.smoothSpeed = followCamera.SmoothSpeed;

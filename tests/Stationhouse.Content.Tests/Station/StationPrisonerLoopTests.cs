@@ -170,4 +170,27 @@ public sealed class StationPrisonerLoopTests
         Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_1", 0));
         Assert.Same(f.Player.Transform, f.Scene.FindFirstObjectOfType<FollowCamera>()!.target);
     }
+
+    [Fact]
+    public void An_ad_over_a_running_shot_holds_its_clock_until_it_closes()
+    {
+        using var f = new StationFixture();
+        var tutorial = f.Scene.FindFirstObjectOfType<CameraTutorial>()!;
+        var ads = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Services.AdsManager>()!;
+        Assert.False(float.IsNaN(RunUntil(f, () => tutorial.WaitingShots == 1 && ads.interstitial_Ad is { IsLoaded: true }, 20f)));
+        var camera = f.Scene.FindFirstObjectOfType<FollowCamera>()!;
+        f.Hold(0f, 0f, 1);
+        f.Release(60);
+        Assert.NotSame(f.Player.Transform, camera.target);
+
+        ads.ShowInterstitial();
+        Assert.True(ads.AdOnScreen);
+        f.Step(60 * 4);
+        Assert.NotSame(f.Player.Transform, camera.target); // 1 s seen, 4 s under the ad
+        f.Engine.Services.Get<Stationhouse.Platform.Services.Ads.AdNetworkClient>()!.Overlay?.Close();
+        f.Step(60 * 1);
+        Assert.NotSame(f.Player.Transform, camera.target);
+        f.Step(60 * 2);
+        Assert.Same(f.Player.Transform, camera.target);
+    }
 }
