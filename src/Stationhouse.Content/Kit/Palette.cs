@@ -23,7 +23,8 @@ public static class Palette
     public static readonly Color LampPost = Color.FromBytes(0x44, 0x4B, 0x57);
     public static readonly Color Lamp = Color.FromBytes(0xFF, 0xE8, 0x8A);
 
-    public static readonly Color UiPanel = new(0.10f, 0.14f, 0.25f, 0.88f);
+    // Nearly opaque: world labels drawn before the canvases must not show through a panel.
+    public static readonly Color UiPanel = new(0.10f, 0.14f, 0.25f, 0.96f);
     public static readonly Color UiButton = Color.FromBytes(0xFF, 0xC7, 0x3B);
     public static readonly Color UiButtonText = Color.FromBytes(0x2A, 0x1E, 0x05);
     public static readonly Color UiText = Color.White;

@@ -20,7 +20,7 @@ public static class StationScene
         var managers = scene.CreateObject("Managers");
         // The game manager goes first: enabling it creates the profile every other piece reads.
         var gameManager = managers.AddComponent<GameManager>();
-        managers.AddComponent<WorldParametersManager>();
+        managers.AddComponent<WorldParametersManager>(Effects.SetWorldTemplates);
         managers.AddComponent<Game.Services.AnalyticsInit>();
         managers.AddComponent<Game.Services.VibrationManager>();
         var tracker = managers.AddComponent<TrackManager>();

@@ -100,7 +100,7 @@ public static class StationUi
         var field = panel.GameObject.CreateChild("Nickname field").AddComponent<InputField>(f =>
         {
             f.Anchor = Top; f.Pivot = Top; f.Offset = new Vector2(-70f, 250f); f.Size = new Vector2(300f, 64f);
-            f.CharacterLimit = 24; f.Placeholder = "Your name";
+            f.CharacterLimit = PlayerNicknameManager.NameLimit; f.Placeholder = PlayerNicknameManager.DefaultName;
         });
         var nickname = panel.GameObject.AddComponent<PlayerNicknameManager>(n => n.inputField = field);
         Button(panel, "Save name", "Save", Top, new Vector2(160f, 250f), new Vector2(130f, 64f), nickname.OnSaveName, Palette.UiAccent);

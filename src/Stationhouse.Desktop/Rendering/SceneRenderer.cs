@@ -58,6 +58,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public Texture2D Atlas => _atlas;
 
+    /// <summary>The view and projection the last world was drawn with (rlgl's convention), for what is drawn into it afterwards.</summary>
+    public Matrix4x4 LastView { get; private set; }
+    public Matrix4x4 LastProjection { get; private set; }
+
+    /// <summary>True once a world has been drawn this frame, so its depth buffer can be tested against.</summary>
+    public bool HasWorld { get; private set; }
+
     private SceneRenderer(Log log)
     {
         _log = log;
@@ -149,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Instances = 0;
         DrawCalls = 0;
         Vertices = 0;
+        HasWorld = false;
         if (!_ready) return;
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var registry = RenderRegistry.Of(engine);
@@ -173,8 +181,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f));
-        Rlgl.SetMatrixModelView(ViewMath.View(camPos, camera.Transform.Rotation));
+        LastProjection = ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f);
+        LastView = ViewMath.View(camPos, camera.Transform.Rotation);
+        HasWorld = true;
+        Rlgl.SetMatrixProjection(LastProjection);
+        Rlgl.SetMatrixModelView(LastView);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 

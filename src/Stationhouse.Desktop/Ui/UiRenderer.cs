@@ -28,6 +28,7 @@ internal sealed class UiRenderer
 
     public void DrawWorldOverlays(FrameScan scan, PCamera camera, int width, int height)
     {
+        DrawFloorLabels(scan, camera);
         _bars.Clear();
         foreach (var bar in scan.WorldBars)
         {
@@ -40,6 +41,8 @@ internal sealed class UiRenderer
         _labels.Clear();
         foreach (var label in scan.WorldLabels)
         {
+            // Text lying on the floor is drawn with the floor, behind whatever stands on it.
+            if (!label.FaceCamera) continue;
             var sp = camera.WorldToScreenPoint(label.WorldPosition);
             if (sp.Z > camera.NearClip) _labels.Add((sp.Z, label));
         }
@@ -47,12 +50,75 @@ internal sealed class UiRenderer
         foreach (var (depth, label) in _labels) DrawWorldLabel(label, camera, depth);
     }
 
+    /// <summary>
+    /// Labels that lie in the world (a zone's price on the floor) are drawn in 3D into the frame just
+    /// drawn, depth-tested against it: a figure standing on the text hides it, as it hides the floor.
+    /// </summary>
+    private void DrawFloorLabels(FrameScan scan, PCamera camera)
+    {
+        if (!_scene.HasWorld) return;
+        bool any = false;
+        foreach (var label in scan.WorldLabels)
+            if (!label.FaceCamera) { any = true; break; }
+        if (!any) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(_scene.LastProjection);
+        Rlgl.SetMatrixModelView(_scene.LastView);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var label in scan.WorldLabels)
+        {
+            if (label.FaceCamera) continue;
+            float depth = camera.WorldToScreenPoint(label.WorldPosition).Z;
+            if (depth <= camera.NearClip) continue;
+            DrawFloorLabel(label, camera, depth);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawFloorLabel(WorldTextLabel label, PCamera camera, float depth)
+    {
+        float natural = WorldOverlayMetrics.NaturalLabelPixels(label, camera, depth);
+        if (natural <= 0f || natural > 400f) return;
+        float px = WorldOverlayMetrics.LabelPixels(label, camera, depth);
+        // Glyphs come from the font size nearest what the text covers on screen, so they stay crisp.
+        float fontPx = Math.Clamp(MathF.Round(px), 20f, 84f);
+        float metresPerFontPixel = label.FontSize * (px / natural) / fontPx;
+        var size = _fonts.Measure(label.Text, fontPx, bold: true);
+        float x0 = label.Alignment switch
+        {
+            TextAlignment.Left or TextAlignment.TopLeft or TextAlignment.BottomLeft => 0f,
+            TextAlignment.Right or TextAlignment.TopRight or TextAlignment.BottomRight => -size.X,
+            _ => -size.X * 0.5f,
+        };
+        // Text space (x right, y down, in font pixels) onto the label's XY plane (x right, y up, metres).
+        var toPlane = Matrix4x4.CreateTranslation(x0, -size.Y * 0.5f, 0f)
+                      * Matrix4x4.CreateScale(metresPerFontPixel, -metresPerFontPixel, 0f)
+                      * Matrix4x4.CreateTranslation(label.LocalOffset)
+                      * label.Transform.LocalToWorld;
+        Rlgl.PushMatrix();
+        // rlgl takes column vectors; System.Numerics composes row vectors.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(toPlane));
+        _fonts.DrawOutlined(label.Text, Vector2.Zero, fontPx, Draw2D.ToRaylib(label.Color), Draw2D.ToRaylib(label.OutlineColor),
+            MathF.Max(1f, fontPx * 0.07f), bold: true);
+        Rlgl.PopMatrix();
+    }
+
     private void DrawWorldLabel(WorldTextLabel label, PCamera camera, float depth)
     {
         var sp = camera.WorldToScreenPoint(label.WorldPosition);
-        float upp = camera.WorldUnitsPerPixel(depth);
-        float px = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) / upp;
-        if (px < 4f || px > 400f) return;
+        // Close enough to fill the screen: the camera is inside it, not reading it.
+        if (WorldOverlayMetrics.NaturalLabelPixels(label, camera, depth) > 400f) return;
+        float px = WorldOverlayMetrics.LabelPixels(label, camera, depth);
         var size = _fonts.Measure(label.Text, px, bold: true);
         var box = new Rectangle(sp.X - size.X * 0.5f, sp.Y - size.Y * 0.5f, size.X, size.Y);
         // The anchor is the label's point: alignment says which side of the text sits on it.
@@ -69,15 +135,13 @@ internal sealed class UiRenderer
     private void DrawWorldBar(ProgressBar bar, PCamera camera, float depth)
     {
         var sp = camera.WorldToScreenPoint(bar.WorldPosition);
-        float upp = camera.WorldUnitsPerPixel(depth);
-        var scale = bar.Transform.LossyScale;
-        float w = bar.WorldSize.X * MathF.Abs(scale.X) / upp, h = bar.WorldSize.Y * MathF.Abs(scale.Y) / upp;
+        var (w, h, textPx) = WorldOverlayMetrics.Bar(bar, camera, depth);
         if (w < 4f) return;
         var r = new Rectangle(sp.X - w * 0.5f, sp.Y - h * 0.5f, w, h);
-        DrawBar(r, bar, h * 0.5f);
+        DrawBar(r, bar, h * 0.5f, textPx);
     }
 
-    private void DrawBar(Rectangle r, ProgressBar bar, float radius)
+    private void DrawBar(Rectangle r, ProgressBar bar, float radius, float textPx = 0f)
     {
         Draw2D.RoundedRect(r, radius, Draw2D.ToRaylib(bar.BackgroundColor));
         float pad = MathF.Max(1.5f, r.Height * 0.14f);
@@ -86,7 +150,7 @@ internal sealed class UiRenderer
         var text = bar.Text;
         if (text.Length > 0)
         {
-            float px = r.Height * 0.78f;
+            float px = textPx > 0f ? textPx : r.Height * WorldOverlayMetrics.BarTextShare;
             var size = _fonts.Measure(text, px, bold: true);
             _fonts.DrawOutlined(text, Draw2D.Align(r, size, TextAlignment.Center), px, RColor.White, new RColor(0, 0, 0, 160), MathF.Max(1f, px * 0.06f), bold: true);
         }
@@ -171,20 +235,26 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// A toggle's rectangle holds its label on the left and the switch at its right end, so the label
+    /// never hangs outside the panel the toggle is laid out in.
+    /// </summary>
     private void DrawToggle(Toggle t, Rectangle r, float s)
     {
+        var sw = ToggleLayout.Switch(r.X, r.Y, r.Width, r.Height, hasText: !string.IsNullOrEmpty(t.Text));
         var track = t.IsOn ? t.OnColor : t.OffColor;
         if (!t.Interactable) track = track.WithAlpha(track.A * 0.5f);
-        Draw2D.RoundedRect(r, r.Height * 0.5f, Draw2D.ToRaylib(track));
-        float knob = r.Height * 0.5f - 4f * s;
-        float cx = t.IsOn ? r.X + r.Width - r.Height * 0.5f : r.X + r.Height * 0.5f;
-        Raylib.DrawCircleV(new Vector2(cx, r.Y + r.Height * 0.5f + 1.5f * s), knob, new RColor(0, 0, 0, 50));
-        Raylib.DrawCircleV(new Vector2(cx, r.Y + r.Height * 0.5f), knob, RColor.White);
+        var sr = new Rectangle(sw.X, sw.Y, sw.Width, sw.Height);
+        Draw2D.RoundedRect(sr, sr.Height * 0.5f, Draw2D.ToRaylib(track));
+        float knob = sr.Height * 0.5f - 4f * s;
+        float cx = t.IsOn ? sr.X + sr.Width - sr.Height * 0.5f : sr.X + sr.Height * 0.5f;
+        Raylib.DrawCircleV(new Vector2(cx, sr.Y + sr.Height * 0.5f + 1.5f * s), knob, new RColor(0, 0, 0, 50));
+        Raylib.DrawCircleV(new Vector2(cx, sr.Y + sr.Height * 0.5f), knob, RColor.White);
         if (!string.IsNullOrEmpty(t.Text))
         {
             float px = t.FontSize * s;
             var size = _fonts.Measure(t.Text, px, bold: true);
-            var pos = new Vector2(r.X - size.X - 12f * s, r.Y + (r.Height - size.Y) * 0.5f);
+            var pos = new Vector2(r.X, r.Y + (r.Height - size.Y) * 0.5f);
             _fonts.DrawOutlined(t.Text, Vector2.Round(pos), px, RColor.White, new RColor(20, 40, 76, 220), 2f * s, bold: true);
         }
     }
@@ -203,8 +273,8 @@ internal sealed class UiRenderer
         var textColor = empty ? new RColor(130, 138, 150, 255) : Draw2D.ToRaylib(f.TextColor);
         var size = _fonts.Measure(shown, px);
         float caretX = empty ? 0f : _fonts.Measure(f.Text[..f.CaretPosition], px).X;
-        // Long text scrolls so that the caret stays inside the box.
-        float scroll = MathF.Max(0f, caretX - inner.Width + 2f * s);
+        // Long text scrolls so that the caret stays inside the box while editing; at rest it shows its start.
+        float scroll = f.IsFocused ? MathF.Max(0f, caretX - inner.Width + 2f * s) : 0f;
         Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
         var pos = new Vector2(inner.X - scroll, r.Y + (r.Height - size.Y) * 0.5f);
         if (shown.Length > 0) _fonts.Draw(shown, Vector2.Round(pos), px, textColor);

@@ -39,15 +39,17 @@ public sealed class PurchasableEntity : Component
     protected override void Awake() => LookUpRoom();
 
     /// <summary>
-    /// Activates the entity for good. Only a purchase by the player synchronises the room at once; at
-    /// start-up the layout owner synchronises every room after all unlocks.
+    /// Activates the entity for good. A purchase by the player synchronises the room at once, reports
+    /// the unlock and vibrates; a restore from the saved layout at start-up does neither (it is not a
+    /// purchase), and the layout owner synchronises every room after all unlocks.
     /// </summary>
     public void Unlock(bool isPlayer)
     {
         GameObject.SetActive(true);
         Owned = true;
         LookUpRoom();
-        if (isPlayer && roomController is not null) roomController.Sync();
+        if (!isPlayer) return;
+        roomController?.Sync();
         Analytics.Unlock(Name);
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.DropCharsPoint);
     }

@@ -11,7 +11,12 @@ public sealed class SettingsMenu : Component
     public Canvas? mainMenuCanvas;
     public Canvas? settingsCanvas;
 
-    protected override void Start()
+    protected override void Start() => ShowProfile();
+
+    // Each time the settings open they show the profile as it is now (a reset may have changed it).
+    protected override void OnEnable() => ShowProfile();
+
+    private void ShowProfile()
     {
         var toggle = vibrationToggle?.GetComponent<Toggle>();
         toggle?.SetIsOnWithoutNotify(PlayerData.Instance.IsVibrationActive);

@@ -37,10 +37,49 @@ public sealed class WorldParametersManager : Component
     public int baseStrengthStepPricePerLevel = 25;
     public int baseMagnetStepPricePerLevel = 25;
 
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    // The scene last told that it has no world parameters: told once, not every frame.
+    private static WeakReference<Scene>? _reportedNoManager;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// The effect template held under the field named <paramref name="field"/> (nameof one of the
+    /// template fields), for <paramref name="asker"/> to spawn. A template the scene never set is an
+    /// error in the log, once per field, and the effect is skipped.
+    /// </summary>
+    public static Template? Effect(Component asker, string field)
+    {
+        var w = Instance;
+        if (w is null || !ReferenceEquals(w.Scene, asker.Scene))
+        {
+            if (_reportedNoManager is null || !_reportedNoManager.TryGetTarget(out var told) || !ReferenceEquals(told, asker.Scene))
+            {
+                asker.Log.Error($"No WorldParametersManager in the scene: {asker.GetType().Name} on '{asker.GameObject.Path}' asked for {field}; effects are not shown.");
+                _reportedNoManager = new WeakReference<Scene>(asker.Scene);
+            }
+            return null;
+        }
+        var template = field switch
+        {
+            nameof(ParticleConfettiTemplate) => w.ParticleConfettiTemplate,
+            nameof(ParticleConfettiBlastTemplate) => w.ParticleConfettiBlastTemplate,
+            nameof(PuffTemplate) => w.PuffTemplate,
+            nameof(ParticleSpeedUp) => w.ParticleSpeedUp,
+            nameof(ParticleStunStars) => w.ParticleStunStars,
+            nameof(ParticleFreeze) => w.ParticleFreeze,
+            nameof(ParticlePowerUp) => w.ParticlePowerUp,
+            nameof(ParticleDropItemDissapear) => w.ParticleDropItemDissapear,
+            nameof(ParticleFruitSplash) => w.ParticleFruitSplash,
+            _ => null,
+        };
+        if (template is null && w._reportedMissing.Add(field))
+            w.Log.Error($"WorldParametersManager on '{w.GameObject.Path}' has no {field} set; {asker.GetType().Name} on '{asker.GameObject.Path}' shows no effect.");
+        return template;
     }
 }

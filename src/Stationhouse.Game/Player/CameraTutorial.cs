@@ -1,4 +1,6 @@
 using System.Collections;
+using Stationhouse.Game.Flow;
+using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Routines;
 
@@ -7,7 +9,8 @@ namespace Stationhouse.Game.Player;
 /// <summary>
 /// Runs the one-time guidance shots: the camera glides to a place, the arrow there spins for three
 /// seconds, and the camera glides back. A flag per shot in the profile keeps each one to once per
-/// profile; the player keeps control throughout.
+/// profile; the player keeps control throughout. Shots play only in core play: one asked for under a
+/// menu, an ad or the pause waits (still unseen) and plays as soon as play goes on, one after another.
 /// </summary>
 public sealed class CameraTutorial : Component
 {
@@ -27,9 +30,29 @@ public sealed class CameraTutorial : Component
     public FollowCamera? followCamera;
     public GameObject? arrowObj;
     private PlayerCharacterController? playerCharacterController;
+    private AdsManager? _ads;
+    private readonly List<(string Key, Transform A, Transform B)> _waiting = new();
+    private int _running;
 
     /// <summary>The player, found when the scene is created.</summary>
     public PlayerCharacterController? Player => playerCharacterController;
+
+    /// <summary>Shots asked for while they could not play, oldest first; none of them is marked as shown.</summary>
+    public int WaitingShots => _waiting.Count;
+
+    /// <summary>
+    /// True while a shot may play: core play (in a scene with a game flow), no ad on screen, the game
+    /// not paused.
+    /// </summary>
+    public bool CanPlayShots
+    {
+        get
+        {
+            var flow = GameManager.instance;
+            bool inPlay = flow is null || !ReferenceEquals(flow.Scene, Scene) || flow.topState is CoreGameState;
+            return inPlay && !(_ads?.AdOnScreen ?? false) && Time.TimeScale > 0f;
+        }
+    }
 
     protected override void Awake()
     {
@@ -44,7 +67,21 @@ public sealed class CameraTutorial : Component
 
     protected override void Start()
     {
+        _ads = FindFirstObjectOfType<AdsManager>();
         if (followCamera is null) Log.Error($"CameraTutorial on '{GameObject.Path}' has no follow camera; tutorial shots are off.");
+    }
+
+    // Deactivating stops the shot routines: none is running any more.
+    protected override void OnDisable() => _running = 0;
+
+    protected override void Update()
+    {
+        if (_waiting.Count == 0 || !CanPlayShots || _running > 0) return;
+        var (key, a, b) = _waiting[0];
+        _waiting.RemoveAt(0);
+        // What a waiting shot was to show may have gone meanwhile (a prisoner taken away): it stays unseen.
+        if (a.GameObject.IsDestroyed || b.GameObject.IsDestroyed) return;
+        SetCameraTutorial(key, a, b);
     }
 
     /// <summary>True when the profile says the shot under <paramref name="tutorialName"/> was shown.</summary>
@@ -59,6 +96,11 @@ public sealed class CameraTutorial : Component
             return;
         }
         if (WasShown(_tutorialName)) return;
+        if (!CanPlayShots)
+        {
+            if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB));
+            return;
+        }
         // Stored before anything else, so a shot whose place is badly built is still spent.
         Engine.Store.SetInt(_tutorialName, 1);
         pointA = _pointA;
@@ -87,10 +129,19 @@ public sealed class CameraTutorial : Component
         SetCameraTutorial(_tutorialName, cellPoint, playerCharacterController.Transform);
     }
 
-    // Reads the arrow and the return point when it ends: a shot begun meanwhile decides both.
+    // Reads the arrow and the return point when it ends: a shot begun meanwhile decides both. Its
+    // clock stands still while it cannot be seen (an ad over it, the pause), so it is never used up
+    // behind one.
     private IEnumerator EndShot()
     {
-        yield return Wait.Seconds(ShotSeconds);
+        _running++;
+        float shown = 0f;
+        while (shown < ShotSeconds)
+        {
+            yield return null;
+            if (CanPlayShots) shown += Time.DeltaTime;
+        }
+        _running--;
         if (arrowObj is not null && !arrowObj.IsDestroyed) arrowObj.SetActive(false);
         if (followCamera is null) yield break;
         followCamera.smoothSpeed = followCamera.SmoothSpeed;

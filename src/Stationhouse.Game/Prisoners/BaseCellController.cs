@@ -36,7 +36,7 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
     {
         var slot = GetAvailableSlot();
         if (slot is null) return;
-        SpawnEffect(WorldParametersManager.Instance?.PuffTemplate, prisoner.Transform.Position);
+        SpawnEffect(WorldParametersManager.Effect(this, nameof(WorldParametersManager.PuffTemplate)), prisoner.Transform.Position);
         prisoner.SwitchToCellWait(slot.cellPlaceType);
         prisoner.Transform.Position = slot.Transform.Position;
         prisoner.Transform.TweenRotate(-slot.Transform.LocalEulerAngles, 0.2f);
@@ -48,7 +48,7 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         var e = GetEntrancePosition();
         prisoner.Transform.Position = e;
         prisoner.GoToStreet();
-        SpawnEffect(WorldParametersManager.Instance?.ParticleConfettiBlastTemplate, e);
+        SpawnEffect(WorldParametersManager.Effect(this, nameof(WorldParametersManager.ParticleConfettiBlastTemplate)), e);
         ProcessRelease(slot);
     }
 

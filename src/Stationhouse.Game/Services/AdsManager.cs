@@ -24,6 +24,7 @@ public sealed class AdsManager : Component
 
     private AdNetworkClient? _client;
     private RegionalAdNetworkClient? _regional;
+    private bool _released;
 
     protected override void Awake()
     {
@@ -47,6 +48,8 @@ public sealed class AdsManager : Component
         var client = _client;
         client.Initialize(() =>
         {
+            // The client outlives the scene: a front already gone asks for nothing.
+            if (_released) return;
             Log.Info("Ad network initialization complete.");
             client.RunOnNextUpdate(RequestBanner);
         });
@@ -109,9 +112,25 @@ public sealed class AdsManager : Component
     /// </summary>
     public bool AdOnScreen => _client?.Overlay is { IsShowing: true } || _regional?.Overlay is { IsShowing: true };
 
+    /// <summary>
+    /// The network client lives as long as the process, so the handles this scene asked for are
+    /// released with it: a reload would otherwise leave one more banner and two more ads behind.
+    /// An interstitial on screen keeps its handle until it closes.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        _released = true;
+        bannerView?.Destroy();
+        bannerView = null;
+        interstitial_Ad?.Destroy();
+        interstitial_Ad = null;
+        rewardedAd?.Destroy();
+        rewardedAd = null;
+    }
+
     private void RequestBanner()
     {
-        if (_client is null) return;
+        if (_client is null || _released) return;
         bannerView?.Destroy();
         bannerView = _client.CreateBanner(bannerView_ID, AdSize.Banner, AdPosition.Bottom);
         bannerView.Load(new AdRequest());
@@ -119,7 +138,7 @@ public sealed class AdsManager : Component
 
     private void RequestInterstitial()
     {
-        if (_client is null) return;
+        if (_client is null || _released) return;
         interstitial_Ad?.Destroy();
         interstitial_Ad = _client.CreateInterstitial(interstitial_Ad_ID);
         interstitial_Ad.Load(new AdRequest());
@@ -127,7 +146,7 @@ public sealed class AdsManager : Component
 
     private void RequestRewardedVideo()
     {
-        if (_client is null) return;
+        if (_client is null || _released) return;
         rewardedAd?.Destroy();
         var ad = _client.CreateRewarded(rewardedAd_ID);
         rewardedAd = ad;

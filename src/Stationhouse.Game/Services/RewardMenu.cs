@@ -34,19 +34,27 @@ public sealed class RewardMenu : Component
 
     protected override void Start()
     {
-        _adsManager = FindFirstObjectOfType<AdsManager>();
-        _cashManager = FindFirstObjectOfType<CashManager>();
-        _rewardPack = GetComponentInParent<RewardPack>(includeInactive: true);
+        FindCollaborators();
         if (_adsManager is null) Log.Warning($"RewardMenu on '{GameObject.Path}': no ads manager in the scene; claiming does nothing.");
         if (_cashManager is null) Log.Warning($"RewardMenu on '{GameObject.Path}': no wallet in the scene; claiming does nothing.");
         EvaluateReward();
     }
 
+    // The menu is first shown before its first frame has run: the amount on screen and a claim in
+    // that frame need the wallet and the ads front already.
     protected override void OnEnable()
     {
+        FindCollaborators();
         _closeButton?.OnClick.AddListener(HandleClose);
         _claimButton?.OnClick.AddListener(HandleClaimClick);
         EvaluateReward();
+    }
+
+    private void FindCollaborators()
+    {
+        _adsManager ??= FindFirstObjectOfType<AdsManager>();
+        _cashManager ??= FindFirstObjectOfType<CashManager>();
+        _rewardPack ??= GetComponentInParent<RewardPack>(includeInactive: true);
     }
 
     protected override void OnDisable()

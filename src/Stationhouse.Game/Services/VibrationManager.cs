@@ -27,6 +27,8 @@ public sealed class VibrationManager : Component
     {
         instance = this;
         _haptics = Engine.Services.Get<HapticsClient>();
+        // The library's flag outlives scene reloads; the profile decides it, also after a reset.
+        if (_haptics is not null) _haptics.HapticsEnabled = Engine.Store.GetInt("IsVibrationActive", 1) != 0;
     }
 
     protected override void OnDestroy()

@@ -16,6 +16,7 @@ public sealed class VirtualJoystick : UIElement
     private static readonly int[] SectorY = [0, 1, 1, 1, 0, -1, -1, -1];
 
     private Vector2 _raw;
+    private bool _pointerHeld;
 
     public VirtualJoystick()
     {
@@ -56,8 +57,14 @@ public sealed class VirtualJoystick : UIElement
     /// <summary>The handle's offset from <see cref="Origin"/> in canvas pixels (Y down), for drawing.</summary>
     public Vector2 HandleOffset => new(_raw.X * Radius, -_raw.Y * Radius);
 
-    /// <summary>True when the host should draw the stick (a floating stick only while touched).</summary>
-    public bool IsStickShown => IsVisible && (!Floating || IsTouched);
+    /// <summary>True while a finger (the pointer) holds the stick, as opposed to keys or a gamepad.</summary>
+    public bool IsPointerHeld => _pointerHeld && IsTouched;
+
+    /// <summary>
+    /// True when the host should draw the stick. A floating stick has no place of its own: it is drawn
+    /// only while a pointer drag steers it, never for keys or a gamepad.
+    /// </summary>
+    public bool IsStickShown => IsVisible && (Floating ? IsPointerHeld : true);
 
     /// <summary>A finger goes down at a canvas point; <paramref name="canvasSize"/> places a fixed stick.</summary>
     public void Press(Vector2 canvasPoint, Vector2 canvasSize)
@@ -65,6 +72,7 @@ public sealed class VirtualJoystick : UIElement
         if (!IsActiveAndEnabled) return;
         Origin = Floating ? canvasPoint : GetCanvasRect(canvasSize).Center;
         IsTouched = true;
+        _pointerHeld = true;
         Drag(canvasPoint);
     }
 
@@ -79,6 +87,7 @@ public sealed class VirtualJoystick : UIElement
     public void Release()
     {
         IsTouched = false;
+        _pointerHeld = false;
         SetRaw(Vector2.Zero);
     }
 
@@ -87,6 +96,7 @@ public sealed class VirtualJoystick : UIElement
     {
         if (!IsActiveAndEnabled) return;
         IsTouched = touched;
+        _pointerHeld = false;
         SetRaw(touched ? deflection : Vector2.Zero);
     }
 

@@ -61,4 +61,31 @@ public sealed class StationAdsTests
         f.Step(60 * 5);
         Assert.Equal(banner, f.Engine.Services.Get<AdNetworkClient>()!.VisibleBanner is not null);
     }
+
+    [Fact]
+    public void Reloading_the_scene_releases_the_banner_and_every_ad_handle_it_asked_for()
+    {
+        using var f = new StationFixture();
+        var handles = new List<(BannerView? Banner, InterstitialAd? Interstitial, RewardedAd? Rewarded)>();
+        for (int reload = 0; reload <= 5; reload++)
+        {
+            if (reload > 0) f.Engine.LoadSceneNow(0);
+            f.Step(60 * 5);
+            var ads = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Services.AdsManager>()!;
+            Assert.NotNull(ads.bannerView);
+            handles.Add((ads.bannerView, ads.interstitial_Ad, ads.rewardedAd));
+        }
+        foreach (var (banner, interstitial, rewarded) in handles.Take(5))
+        {
+            Assert.True(banner!.IsDestroyed);
+            Assert.True(interstitial!.IsDestroyed);
+            Assert.True(rewarded!.IsDestroyed);
+        }
+        var live = handles[^1];
+        Assert.False(live.Banner!.IsDestroyed);
+        Assert.True(live.Banner.IsShown);
+        Assert.False(live.Interstitial!.IsDestroyed);
+        Assert.False(live.Rewarded!.IsDestroyed);
+        Assert.Same(live.Banner, f.Engine.Services.Get<AdNetworkClient>()!.VisibleBanner);
+    }
 }

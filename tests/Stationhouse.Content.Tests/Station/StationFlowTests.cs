@@ -89,6 +89,33 @@ public sealed class StationFlowTests
     }
 
     [Fact]
+    public void After_a_profile_reset_the_haptics_flag_and_the_toggle_both_follow_the_profile()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.Click();
+        var haptics = f.Engine.Services.Get<Stationhouse.Platform.Services.Haptics.HapticsClient>()!;
+        Assert.False(haptics.HapticsEnabled);
+
+        f.Scene.FindFirstObjectOfType<DeveloperPanel>()!.ResetProfile();
+        f.Step(2);
+        Assert.True(PlayerData.Instance.IsVibrationActive);
+        Assert.True(haptics.HapticsEnabled);
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        Assert.True(f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.IsOn);
+
+        // And the other way: a profile saved with vibration off starts with the library off.
+        PlayerData.Instance.IsVibrationActive = false;
+        haptics.HapticsEnabled = true;
+        f.Engine.LoadSceneNow(0);
+        f.Step(2);
+        Assert.False(haptics.HapticsEnabled);
+    }
+
+    [Fact]
     public void Developer_panel_adds_coins_resets_and_steps_the_level()
     {
         using var f = new StationFixture();
@@ -111,18 +138,63 @@ public sealed class StationFlowTests
         Assert.Equal("MainMenuState", f.TopState);
     }
 
+    private static InputField OpenNickname(StationFixture f)
+    {
+        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Step();
+        return f.Scene.Find("Settings canvas/Settings panel/Nickname field")!.GetComponent<InputField>()!;
+    }
+
+    private static void SaveName(StationFixture f)
+        => f.Scene.Find("Settings canvas/Settings panel/Save name")!.GetComponent<Button>()!.Click();
+
     [Fact]
-    public void Nickname_is_saved_as_typed()
+    public void The_default_name_is_only_a_placeholder_so_typing_a_name_saves_just_that()
     {
         using var f = new StationFixture();
         f.Step();
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        var field = OpenNickname(f);
+        Assert.Equal("", field.Text);
+        Assert.Equal("Player", field.Placeholder);
+        Assert.True(field.Focus());
+        field.Insert("Officer Ann");
+        SaveName(f);
+        Assert.Equal("Officer Ann", PlayerData.Instance.PlayerName);
+
+        // Saved and shown again after a restart: now the field holds the chosen name.
+        f.Engine.LoadSceneNow(0);
         f.Step();
-        var field = f.Scene.Find("Settings canvas/Settings panel/Nickname field")!.GetComponent<InputField>()!;
-        Assert.Equal("Player", field.Text);
-        field.Text = " Officer K ";
-        f.Scene.Find("Settings canvas/Settings panel/Save name")!.GetComponent<Button>()!.Click();
-        Assert.Equal(" Officer K ", PlayerData.Instance.PlayerName);
+        Assert.Equal("Officer Ann", OpenNickname(f).Text);
+    }
+
+    [Theory]
+    [InlineData(" Officer K ", " Officer K ", " Officer K ")]                  // kept exactly as typed
+    [InlineData("", "", "Player")]                                             // an emptied field keeps the default
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOPQRSTUVWX", "ABCDEFGHIJKLMNOPQRSTUVWX")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVW\U0001F46E!", "ABCDEFGHIJKLMNOPQRSTUVW", "ABCDEFGHIJKLMNOPQRSTUVW")] // no half emoji
+    public void A_name_set_in_code_or_an_edited_profile_is_cut_to_24_for_display_and_on_save(string text, string shown, string saved)
+    {
+        using var f = new StationFixture();
+        f.Step();
+        PlayerData.Instance.PlayerName = text;
+        var field = OpenNickname(f);
+        Assert.Equal(shown, field.Text);
+        field.Text = text;
+        SaveName(f);
+        Assert.Equal(saved, PlayerData.Instance.PlayerName);
+        Assert.Equal(shown, field.Text);
+    }
+
+    [Fact]
+    public void A_megabyte_name_in_the_profile_shows_and_saves_as_its_first_24_characters()
+    {
+        using var f = new StationFixture();
+        f.Step();
+        PlayerData.Instance.PlayerName = new string('n', 1 << 20);
+        var field = OpenNickname(f);
+        Assert.Equal(new string('n', 24), field.Text);
+        SaveName(f);
+        Assert.Equal(new string('n', 24), PlayerData.Instance.PlayerName);
     }
 }
 

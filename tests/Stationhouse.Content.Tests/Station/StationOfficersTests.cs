@@ -57,6 +57,9 @@ public sealed class StationOfficersTutorialTests
         f.Engine.Store.SetInt("Tutorial_2", 1);
         f.Engine.LoadSceneNow(0);
         f.Step(2);
+        // Shots play in core play only.
+        f.Hold(0f, 0f, 1);
+        f.Release();
         var camera = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Player.FollowCamera>()!;
         var piece = f.Scene.FindObjectsOfType<Stationhouse.Game.Economy.PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Small cell 2");
         piece.Unlock(isPlayer: true);

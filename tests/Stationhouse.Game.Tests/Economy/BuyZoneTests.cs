@@ -109,7 +109,7 @@ public sealed class BuyZoneTests
     }
 
     [Fact]
-    public void Unlocking_sends_the_event_and_buzzes_both_when_bought_and_when_restored()
+    public void A_purchase_reports_and_buzzes_once_and_the_restore_at_start_up_does_neither()
     {
         string dir = Directory.CreateTempSubdirectory("sh-zones-").FullName;
         try
@@ -124,10 +124,12 @@ public sealed class BuyZoneTests
             int buzzes = f.Haptics.PlayedCount;
 
             f.Restart();
-            Assert.Equal(buzzes + 1, f.Haptics.PlayedCount);
+            Assert.True(f.Entities[0].Owned);
+            Assert.True(f.Entities[0].GameObject.ActiveInHierarchy);
+            Assert.Equal(buzzes, f.Haptics.PlayedCount);
             var ids = File.ReadAllLines(client.FilePath)
                 .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString());
-            Assert.Equal(["ItemUnlocked:Smallcell2", "ItemUnlocked:Smallcell2"], ids);
+            Assert.Equal(["ItemUnlocked:Smallcell2"], ids);
         }
         finally
         {

@@ -116,9 +116,27 @@ public sealed class RewardPackTests
     {
         using var p = new PackWorld(balance);
         p.Menu.GameObject.SetActive(true);
+        // Right in the frame it opens, before its first frame has run.
+        Assert.Equal(offered, p.Menu.RewardAmount);
+        Assert.Equal("+" + offered, p.Amount.Text);
         p.W.Step();
         Assert.Equal(offered, p.Menu.RewardAmount);
         Assert.Equal("+" + offered, p.Amount.Text);
+    }
+
+    [Fact]
+    public void A_claim_in_the_frame_the_menu_opens_shows_the_video_and_pays_the_amount_shown()
+    {
+        using var p = new PackWorld(balance: 1300);
+        p.W.StepUntil(p.Start + 72);
+        p.Player.Transform.Position = new Vector3(5f, 0f, 0f);
+        p.W.Step();
+        Assert.True(p.MenuOpen);
+        Assert.Equal("+1250", p.Amount.Text);
+        Assert.True(p.Claim.Click());
+        Assert.Equal(AdFormat.Rewarded, p.W.Overlay?.Format);
+        p.W.StepSeconds(p.W.First.Settings.RewardedSeconds + 0.5f);
+        Assert.Equal(2550, p.W.Wallet.AvailableFunds);
     }
 
     [Fact]

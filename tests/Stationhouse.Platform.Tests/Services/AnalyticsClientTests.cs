@@ -31,6 +31,8 @@ public sealed class AnalyticsClientTests : IDisposable
             """{"time":"2026-12-23T08:15:30.250Z","type":"design","id":"ItemUnlocked:CellRoom2"}""",
             """{"time":"2026-12-23T08:15:30.250Z","type":"design","id":"MoneyLevelReached:12","value":3}""",
         ], lines);
+        // Plain UTF-8 from the first byte: no byte-order mark before the first object.
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"), File.ReadAllBytes(client.FilePath));
         Assert.Equal(Path.Combine(_folder, "profile", "analytics.jsonl"), client.FilePath);
         Assert.True(_sink.Contains(LogLevel.Info, "Analytics design event \"ItemUnlocked:CellRoom2\""));
         Assert.Equal(2, client.EventCount);

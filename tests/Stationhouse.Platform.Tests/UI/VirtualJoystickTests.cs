@@ -34,6 +34,30 @@ public sealed class VirtualJoystickTests
     }
 
     [Fact]
+    public void A_floating_stick_is_drawn_only_while_a_pointer_drag_steers_it()
+    {
+        using var f = new UIFixture();
+        var stick = f.Add<VirtualJoystick>();
+        // Keys or a gamepad before any drag: it steers but has no place on screen.
+        stick.Feed(new Vector2(1f, 0f), touched: true);
+        Assert.True(stick.IsTouched);
+        Assert.False(stick.IsStickShown);
+        stick.Feed(Vector2.Zero, touched: false);
+
+        stick.Press(new Vector2(300f, 500f), UIFixture.Reference);
+        Assert.True(stick.IsStickShown);
+        stick.Release();
+        Assert.False(stick.IsStickShown);
+        // Keys after a drag: not drawn at the last drag's origin.
+        stick.Feed(new Vector2(0f, 1f), touched: true);
+        Assert.False(stick.IsStickShown);
+
+        // A fixed stick has its own place and is always drawn.
+        var fixedStick = f.Add<VirtualJoystick>(j => j.Floating = false);
+        Assert.True(fixedStick.IsStickShown);
+    }
+
+    [Fact]
     public void A_floating_stick_centres_under_the_first_touch_and_reads_up_as_positive()
     {
         using var f = new UIFixture();

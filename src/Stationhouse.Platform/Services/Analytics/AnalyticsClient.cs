@@ -53,7 +53,7 @@ public sealed class AnalyticsClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, line + "\n", PlainUtf8);
             EventCount++;
             _writeFailed = false;
         }
@@ -64,6 +64,9 @@ public sealed class AnalyticsClient
             _writeFailed = true;
         }
     }
+
+    // Encoding.UTF8 writes a byte-order mark at the start of a new file, which JSON-lines readers reject.
+    private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     internal static string FormatLine(DateTimeOffset time, string eventId, float? value, bool initialized)
     {
