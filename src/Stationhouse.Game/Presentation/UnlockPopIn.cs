@@ -31,7 +31,7 @@ public sealed class UnlockPopIn : Component
         for (int i = 0; i < _parts.Count; i++) _sizes[i] = _parts[i].Size;
         _elapsed = 0f;
         Apply(FromScale);
-        var confetti = WorldParametersManager.Instance?.ParticleConfettiBlastTemplate;
+        var confetti = WorldParametersManager.Effect(this, nameof(WorldParametersManager.ParticleConfettiBlastTemplate));
         if (confetti is not null) Instantiate(confetti, Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
     }
 
