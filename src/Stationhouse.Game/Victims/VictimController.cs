@@ -1,0 +1,121 @@
+using System.Numerics;
+using Stationhouse.Game.Presentation;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Navigation;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Tweens;
+
+namespace Stationhouse.Game.Victims;
+
+/// <summary>
+/// A victim: walks in to the table he was given, turns and sits when he reaches its seat, waits to be
+/// served, and walks back out to the street, where his spawner removes him.
+/// </summary>
+public sealed class VictimController : AbstractNpc
+{
+    /// <summary>How long the turn to the seat's heading takes.</summary>
+    public const float TurnSeconds = 0.5f;
+
+    public VictimState victimState = VictimState.GoingIn;
+    public SingleTableController? copTable;
+    public VictimAnimationController? victimAnimationController;
+    public Vector3 streetDestinationPosOffset = new(-3f, 0f, 0f);
+    public Vector3 targetOutPosition;
+
+    private float _stateSeconds;
+
+    /// <summary>The spawner that created him; until it is set he reacts to nothing.</summary>
+    public VictimsSpawner? VictimsSpawner { get; set; }
+
+    public new NavAgent? Agent => base.Agent;
+
+    /// <summary>Seconds spent in the current state.</summary>
+    public float StateSeconds => _stateSeconds;
+
+    protected override void Awake()
+    {
+        victimAnimationController ??= GetComponent<VictimAnimationController>() ?? GetComponentInChildren<VictimAnimationController>(includeInactive: true);
+        if (Agent is null) Log.Error($"{this}: a victim needs a navigation agent on his object.");
+    }
+
+    public VictimState GetState() => victimState;
+
+    /// <summary>Sent to a free table: reserves its seat, lets the table draw what he wants, and walks there.</summary>
+    public void GoInside(Vector3 position, SingleTableController copFreeTable)
+    {
+        copTable = copFreeTable;
+        copFreeTable.victimPoint?.Take();
+        copFreeTable.PlaceVictim(this);
+        SetState(VictimState.GoingIn);
+        Agent?.SetDestination(position);
+        victimAnimationController?.SetAnimation(Enums.VictimsAnimations.Run);
+    }
+
+    /// <summary>
+    /// He has reached his own table's turning volume: turn to the seat's heading and sit. The agent
+    /// stops turning him meanwhile, or it would turn him back toward where he still walks.
+    /// </summary>
+    internal void OnRotateVolume(Collider volume)
+    {
+        if (victimState != VictimState.GoingIn || copTable is null) return;
+        if (volume.GameObject.GetComponentInParent<SingleTableController>(includeInactive: true) != copTable) return;
+        if (Agent is { } agent) agent.UpdateRotation = false;
+        var heading = copTable.SeatHeading;
+        Transform.TweenRotate(new Vector3(0f, heading, 0f), TurnSeconds);
+        Wait();
+    }
+
+    /// <summary>Sits and waits; the agent still walks him the last steps to the seat.</summary>
+    public void Wait()
+    {
+        SetState(VictimState.Waiting);
+        victimAnimationController?.SetAnimation(Enums.VictimsAnimations.IsSitIdle1);
+    }
+
+    /// <summary>Served (or given up): leaves for the street.</summary>
+    public void GoOutside()
+    {
+        if (victimState == VictimState.GoingOut) return;
+        SetState(VictimState.GoingOut);
+        copTable = null;
+        Transform.KillTweens();
+        VictimsSpawner?.TrackEscape(this);
+        targetOutPosition = ExitPoint;
+        if (Agent is { } agent)
+        {
+            agent.UpdateRotation = true;
+            agent.IsStopped = false;
+            agent.SetDestination(targetOutPosition);
+        }
+        victimAnimationController?.SetAnimation(Enums.VictimsAnimations.Run);
+    }
+
+    private Vector3 ExitPoint => (VictimsSpawner?.Transform.Position ?? Transform.Position) + streetDestinationPosOffset;
+
+    protected override void Update()
+    {
+        var spawner = VictimsSpawner;
+        if (spawner is null) return;
+        _stateSeconds += Time.DeltaTime;
+        switch (victimState)
+        {
+            case VictimState.GoingOut:
+                var agent = Agent;
+                float stop = (agent?.StoppingDistance ?? 0f) + NavArrival.Tolerance;
+                // The spawner's position now, not the stored one: if the spawner moves, so does the exit.
+                if (Vector3.Distance(Transform.Position, ExitPoint) < stop) spawner.DestroyVictim(this);
+                else if (_stateSeconds > spawner.giveUpSeconds) spawner.RemoveStuck(this);
+                break;
+            case VictimState.GoingIn:
+                // A seat he cannot reach must not hold the table for ever: he gives it back and leaves.
+                if (_stateSeconds > spawner.giveUpSeconds && copTable is { } table) table.GiveUp(this);
+                break;
+        }
+    }
+
+    private void SetState(VictimState state)
+    {
+        victimState = state;
+        _stateSeconds = 0f;
+    }
+}
