@@ -43,6 +43,7 @@ public static class StationScene
         StationOfficers.Build(scene, building.Transform, ads);
 
         var (player, controller) = BuildPlayer(scene);
+        StationDetectives.EquipPlayer(player, controller.characterModel!, controller.stickmanAnimationsController);
         var camera = BuildCamera(scene, player);
         managers.AddComponent<CameraTutorial>(t =>
         {
