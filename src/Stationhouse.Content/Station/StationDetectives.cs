@@ -35,6 +35,7 @@ public static class StationDetectives
 
     private static readonly Color Rug = Color.FromBytes(0xB5, 0xD9, 0xA8);
     private static readonly Color Crate = Color.FromBytes(0xC9, 0x9A, 0x62);
+    private static readonly Vector3 TowardCamera = Vector3.Normalize(StationLayout.CameraOffset) * 0.08f;
     private static readonly Color ZoneColor = Color.FromBytes(0xFF, 0xFF, 0xFF);
 
     public static DetectiveRoomHandles Build(Transform station, Game.Services.AdsManager? ads)
@@ -144,7 +145,8 @@ public static class StationDetectives
     {
         var icon = table.CreateChild(name, seatAt + new Vector3(0f, 2.35f, 0f));
         icon.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.95f, 0.95f); r.Color = Color.White; r.SortOrder = 1; });
-        icon.CreateChild("Symbol").AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(0.6f, 0.6f); r.Color = color; r.SortOrder = 2; });
+        // A little toward the camera, so the symbol is drawn over its bubble.
+        icon.CreateChild("Symbol", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(0.6f, 0.6f); r.Color = color; r.SortOrder = 2; });
         icon.SetActive(false);
         return icon;
     }
@@ -168,7 +170,7 @@ public static class StationDetectives
             SceneKit.Box(box.Transform, "Stock", new Vector3(-0.3f + i * 0.3f, 0.87f + (i % 2) * 0.12f, 1.25f), new Vector3(0.28f, 0.12f, 0.34f), color);
         var signObject = point.CreateChild("Sign", new Vector3(0f, 1.75f, 1.25f));
         signObject.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.85f, 0.85f); r.Color = Color.White; r.SortOrder = 1; });
-        var slot = signObject.CreateChild("Kind").AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(0.55f, 0.55f); r.Color = color; r.SortOrder = 2; });
+        var slot = signObject.CreateChild("Kind", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(0.55f, 0.55f); r.Color = color; r.SortOrder = 2; });
 
         var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.5f, 0.6f));
         var control = bar.AddComponent<ProgressBar>(b => { b.WorldSize = new Vector2(1.3f, 0.2f); b.Color = color; });
