@@ -168,11 +168,11 @@ public static class StationDetectives
         // A few of the point's items lie on the crate, so its kind reads from afar.
         for (int i = 0; i < 3; i++)
             SceneKit.Box(box.Transform, "Stock", new Vector3(-0.3f + i * 0.3f, 0.87f + (i % 2) * 0.12f, 1.25f), new Vector3(0.28f, 0.12f, 0.34f), color);
-        var signObject = point.CreateChild("Sign", new Vector3(0f, 1.75f, 1.25f));
+        var signObject = point.CreateChild("Sign", new Vector3(0f, 1.4f, 1.25f));
         signObject.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.85f, 0.85f); r.Color = Color.White; r.SortOrder = 1; });
         var slot = signObject.CreateChild("Kind", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(0.55f, 0.55f); r.Color = color; r.SortOrder = 2; });
 
-        var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.5f, 0.6f));
+        var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.3f, 1.25f));
         var control = bar.AddComponent<ProgressBar>(b => { b.WorldSize = new Vector2(1.3f, 0.2f); b.Color = color; });
         bar.SetActive(false);
 

@@ -75,4 +75,25 @@ public sealed class StationVictimLoopTests
         Assert.False(float.IsNaN(RunUntil(f, () => victim.IsDestroyed, 30f)));
         Assert.False(float.IsNaN(RunUntil(f, () => !table.CanTake, 5f)));
     }
+
+    [Fact]
+    public void The_table_shot_waits_for_an_open_table_and_then_shows_the_first_one_by_rank()
+    {
+        using var f = new StationFixture();
+        f.Step(2);
+        Buy(f, "Detective room");
+        var room = f.Scene.FindFirstObjectOfType<DetectiveRoomController>()!;
+        var supply = room.GetSupplyPoint(CarriedItemType.First)!;
+        Stand(f, supply.Transform.Position, 10);
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_4", 0));
+        Stand(f, supply.Transform.Position + new Vector3(0f, 0f, 4f), 5);
+
+        Buy(f, "Interview table 2", "Interview table 1");
+        Stand(f, supply.Transform.Position, 5);
+        Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_4", 0));
+        var camera = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Player.FollowCamera>()!;
+        // Table 2 is the further one from the rank origin, so it comes first.
+        Assert.Equal("Interview table 2", camera.target!.GameObject.Name);
+        Assert.True(camera.target.Find("Arrow")!.GameObject.ActiveSelf);
+    }
 }
