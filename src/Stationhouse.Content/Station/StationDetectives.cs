@@ -162,17 +162,19 @@ public static class StationDetectives
         point.CreateChild("Pad", new Vector3(0f, 0.02f, 0f)).AddComponent<DottedOutline>(d => { d.Size = new Vector2(1.7f, 1.7f); d.Color = color; });
         SceneKit.Box(point.Transform, "Pad fill", new Vector3(0f, 0.012f, 0f), new Vector3(1.5f, 0.01f, 1.5f), new Color(0.55f + 0.45f * color.R, 0.55f + 0.45f * color.G, 0.55f + 0.45f * color.B, 1f));
 
-        // The shaking box sits at the point's origin; its picture stands behind the pad.
+        // The shaking box sits at the point's origin; the crate stands beside the pad, toward the
+        // room's side wall, so it never blocks a walk onto the pad from the tables.
+        float side = row.At.X > DetectiveRoomPlan.Row(DetectivePieceKind.Room).At.X ? 1.35f : -1.35f;
         var box = point.CreateChild("Box");
-        SceneKit.Box(box.Transform, "Crate", new Vector3(0f, 0.4f, 1.25f), new Vector3(1.1f, 0.8f, 0.7f), Crate, solid: true);
+        SceneKit.Box(box.Transform, "Crate", new Vector3(side, 0.4f, 0f), new Vector3(0.7f, 0.8f, 1.1f), Crate, solid: true);
         // A few of the point's items lie on the crate, so its kind reads from afar.
         for (int i = 0; i < 3; i++)
-            SceneKit.Box(box.Transform, "Stock", new Vector3(-0.3f + i * 0.3f, 0.87f + (i % 2) * 0.12f, 1.25f), new Vector3(0.28f, 0.12f, 0.34f), color);
-        var signObject = point.CreateChild("Sign", new Vector3(0f, 1.4f, 1.25f));
+            SceneKit.Box(box.Transform, "Stock", new Vector3(side, 0.87f + (i % 2) * 0.12f, -0.3f + i * 0.3f), new Vector3(0.34f, 0.12f, 0.28f), color);
+        var signObject = point.CreateChild("Sign", new Vector3(side, 1.5f, 0f));
         signObject.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.85f, 0.85f); r.Color = Color.White; r.SortOrder = 1; });
         var slot = signObject.CreateChild("Kind", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(0.55f, 0.55f); r.Color = color; r.SortOrder = 2; });
 
-        var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.3f, 1.25f));
+        var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.4f, 0f));
         var control = bar.AddComponent<ProgressBar>(b => { b.WorldSize = new Vector2(1.3f, 0.2f); b.Color = color; });
         bar.SetActive(false);
 
