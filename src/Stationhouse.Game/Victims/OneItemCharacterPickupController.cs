@@ -43,7 +43,7 @@ public sealed class OneItemCharacterPickupController : Component
     {
         if (placedItem is null) return;
         nPCAnimpationController?.SetCaryingAnimationLayer(0f);
-        if (!placedItem.IsDestroyed) placedItem.DestroyItem();
+        if (placedItem.IsInUse) placedItem.DestroyItem();
         placedItem = null;
     }
 }

@@ -14,6 +14,12 @@ public sealed class PickableItem : Component
 
     public CarriedItemType Type { get; private set; }
 
+    /// <summary>The supply point that made it and takes it back when it is used up; none for a loose item.</summary>
+    public PickableItemsSpawner? Origin { get; internal set; }
+
+    /// <summary>The item is out in the station (carried, held or lying), not back with its supply point.</summary>
+    public bool IsInUse => !IsDestroyed && GameObject.ActiveSelf;
+
     protected override void Awake() => UpdateModel();
 
     public void SetType(CarriedItemType type)
@@ -22,7 +28,12 @@ public sealed class PickableItem : Component
         UpdateModel();
     }
 
-    public void DestroyItem() => Destroy(GameObject);
+    /// <summary>Used up: back to its supply point to be handed out again, or destroyed when it has none.</summary>
+    public void DestroyItem()
+    {
+        if (Origin is { IsDestroyed: false } origin) origin.TakeBack(this);
+        else Destroy(GameObject);
+    }
 
     private void UpdateModel()
     {

@@ -29,6 +29,7 @@ public sealed class PickableItemsSpawner : Component
     public GameObject? subBox;
 
     private readonly PlayerVolumes _player = new();
+    private readonly Stack<PickableItem> _spare = new();
     private long _lastStayStep = -1;
     private bool _idle;
     private CameraTutorial? _tutorial;
@@ -110,11 +111,36 @@ public sealed class PickableItemsSpawner : Component
     public PickableItem? SpawnItem(Vector3? position = null)
     {
         if (item is null) return null;
-        var go = Instantiate(item, position ?? Vector3.Zero, Quaternion.Identity);
+        var at = position ?? Vector3.Zero;
+        while (_spare.Count > 0)
+        {
+            var spare = _spare.Pop();
+            if (spare.IsDestroyed) continue;
+            spare.Transform.SetParent(null, worldPositionStays: false);
+            spare.Transform.Position = at;
+            spare.Transform.Rotation = Quaternion.Identity;
+            spare.GameObject.SetActive(true);
+            spare.SetType(ItemType);
+            return spare;
+        }
+        var go = Instantiate(item, at, Quaternion.Identity);
         var pickable = go.GetComponent<PickableItem>() ?? go.AddComponent<PickableItem>();
+        pickable.Origin = this;
         pickable.SetType(ItemType);
         return pickable;
     }
+
+    /// <summary>A used item comes back, switched off, to be handed out again.</summary>
+    internal void TakeBack(PickableItem used)
+    {
+        if (!used.IsInUse) return;
+        used.GameObject.SetActive(false);
+        used.Transform.SetParent(Transform, worldPositionStays: false);
+        _spare.Push(used);
+    }
+
+    /// <summary>Used items waiting to be handed out again.</summary>
+    public int Spare => _spare.Count;
 
     private void Shake()
     {

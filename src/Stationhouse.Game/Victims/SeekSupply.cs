@@ -16,7 +16,7 @@ public sealed class SeekSupply : DetectiveTask
         Resolve();
         supply = null;
         var hand = policemanController?.OneItemCharacterPickupController;
-        _holdsWanted = Table?.TargetType is { } held && hand?.placedItem is { IsDestroyed: false } item && item.Type == held;
+        _holdsWanted = Table?.TargetType is { } held && hand?.placedItem is { IsInUse: true } item && item.Type == held;
         if (_holdsWanted) return;
         if (Table?.TargetType is { } wanted) supply = policemanController?.DetectiveRoomController?.GetSupplyPoint(wanted);
         if (supply is { IsIdle: true }) supply = null;

@@ -24,7 +24,7 @@ public sealed class SupplyDepo : DetectiveTask
         var walk = Walking();
         if (walk != NodeStatus.Success) return walk;
         var hand = policemanController?.OneItemCharacterPickupController;
-        if (hand?.placedItem is not { IsDestroyed: false } item || table.TargetType != item.Type) return NodeStatus.Failure;
+        if (hand?.placedItem is not { IsInUse: true } item || table.TargetType != item.Type) return NodeStatus.Failure;
         hand.Free();
         table.FreeTable();
         if (policemanController is not null) policemanController.Deliveries++;

@@ -29,6 +29,12 @@ public sealed class VictimController : AbstractNpc
 
     public new NavAgent? Agent => base.Agent;
 
+    /// <summary>Which of the spawner's looks he was made from; -1 when not spawned by one.</summary>
+    public int Look { get; internal set; } = -1;
+
+    /// <summary>He is in the station now (not waiting, switched off, to be sent again).</summary>
+    public bool IsAbout => !IsDestroyed && GameObject.ActiveSelf;
+
     /// <summary>Seconds spent in the current state.</summary>
     public float StateSeconds => _stateSeconds;
 
@@ -39,6 +45,18 @@ public sealed class VictimController : AbstractNpc
     }
 
     public VictimState GetState() => victimState;
+
+    /// <summary>Clears what a past visit left before the spawner sends him again.</summary>
+    internal void ResetForVisit()
+    {
+        copTable = null;
+        SetState(VictimState.GoingIn);
+        if (Agent is { } agent)
+        {
+            agent.UpdateRotation = true;
+            agent.ResetPath();
+        }
+    }
 
     /// <summary>Sent to a free table: reserves its seat, lets the table draw what he wants, and walks there.</summary>
     public void GoInside(Vector3 position, SingleTableController copFreeTable)

@@ -21,6 +21,8 @@ public sealed class VictimsSpawner : Component
     public float giveUpSeconds = 45f;
 
     private readonly List<VictimController> _victims = new();
+    // Victims who reached the street wait here, switched off, to walk in again: one stack per look.
+    private Stack<VictimController>[] _pool = [];
     private readonly List<VictimController> _escaping = new();
     private static readonly WaitForSeconds WaitFirst = Wait.Seconds(FirstWait);
     private static readonly WaitForSeconds WaitAttempt = Wait.Seconds(AttemptEvery);
@@ -73,7 +75,36 @@ public sealed class VictimsSpawner : Component
         if (active >= room.GetMaxVictimsCount()) return null;
         var table = room.GetFreeDepo();
         if (table is null) return null;
-        var template = CivilVictimTemplates[Random.Range(0, CivilVictimTemplates.Length)];
+        int look = Random.Range(0, CivilVictimTemplates.Length);
+        var victim = Reuse(look) ?? Create(look);
+        if (victim is null) return null;
+        _victims.Add(victim);
+        victim.VictimsSpawner = this;
+        victim.GoInside(table.ApproachPoint, table);
+        return victim;
+    }
+
+    private VictimController? Reuse(int look)
+    {
+        if (_pool.Length != CivilVictimTemplates.Length) return null;
+        var pool = _pool[look];
+        while (pool.Count > 0)
+        {
+            var v = pool.Pop();
+            if (v.IsDestroyed) continue;
+            v.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            v.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            v.ResetForVisit();
+            v.GameObject.SetActive(true);
+            v.Agent?.Warp(v.Transform.Position);
+            return v;
+        }
+        return null;
+    }
+
+    private VictimController? Create(int look)
+    {
+        var template = CivilVictimTemplates[look];
         var go = Instantiate(template, Transform);
         var victim = go.GetComponent<VictimController>();
         if (victim is null || victim.Agent is null)
@@ -82,9 +113,7 @@ public sealed class VictimsSpawner : Component
             Destroy(go);
             return null;
         }
-        _victims.Add(victim);
-        victim.VictimsSpawner = this;
-        victim.GoInside(table.ApproachPoint, table);
+        victim.Look = look;
         return victim;
     }
 
@@ -93,11 +122,35 @@ public sealed class VictimsSpawner : Component
         if (!_escaping.Contains(victim)) _escaping.Add(victim);
     }
 
+    /// <summary>Takes the victim off the lists and out of the scene; he is kept, switched off, to come again.</summary>
     public void DestroyVictim(VictimController victim)
     {
         _victims.Remove(victim);
         _escaping.Remove(victim);
-        if (!victim.GameObject.IsDestroyed) Destroy(victim.GameObject);
+        if (victim.GameObject.IsDestroyed) return;
+        if (_pool.Length != CivilVictimTemplates.Length)
+        {
+            _pool = new Stack<VictimController>[CivilVictimTemplates.Length];
+            for (int i = 0; i < _pool.Length; i++) _pool[i] = new Stack<VictimController>();
+        }
+        if (victim.Look < 0 || victim.Look >= _pool.Length)
+        {
+            Destroy(victim.GameObject);
+            return;
+        }
+        victim.GameObject.SetActive(false);
+        _pool[victim.Look].Push(victim);
+    }
+
+    /// <summary>Victims who have left and wait, switched off, to be sent again.</summary>
+    public int Idle
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _pool) n += p.Count;
+            return n;
+        }
     }
 
     /// <summary>A victim who could not reach the street in time: removed, and the first such one logged.</summary>

@@ -72,7 +72,7 @@ public sealed class StationVictimLoopTests
 
         // He walks out to the street and is gone; the next one takes the table.
         Stand(f, zone + new Vector3(0f, 0f, -3f), 1);
-        Assert.False(float.IsNaN(RunUntil(f, () => victim.IsDestroyed, 30f)));
+        Assert.False(float.IsNaN(RunUntil(f, () => !victim.IsAbout, 30f)));
         Assert.False(float.IsNaN(RunUntil(f, () => !table.CanTake, 5f)));
     }
 

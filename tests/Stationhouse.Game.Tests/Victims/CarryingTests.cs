@@ -126,7 +126,7 @@ public sealed class CarryingTests
         hand.PlaceItem(first);
         hand.PlaceItem(w.MakeItem(CarriedItemType.Second));
         w.Step();
-        Assert.True(first.IsDestroyed);
+        Assert.False(first.IsInUse);
         Assert.Equal(0, w.CashOnFloor);
         Assert.Equal(CarriedItemType.Second, hand.placedItem!.Type);
         hand.Free();

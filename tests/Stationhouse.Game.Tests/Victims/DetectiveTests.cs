@@ -85,7 +85,7 @@ public sealed class DetectiveTests
         tree.StartTree();
         Assert.False(float.IsNaN(w.RunUntil(() => table.CanTake, 30f)));
         w.Step(2);
-        Assert.True(wrong.IsDestroyed);
+        Assert.False(wrong.IsInUse);
         Assert.Equal(1, detective.Deliveries);
         // Paid once, for the delivered item only.
         Assert.Equal(5, w.CashOnFloor);
@@ -129,5 +129,8 @@ public sealed class DetectiveTests
         Assert.All(perWindow, n => Assert.True(n > 10, string.Join(", ", perWindow)));
         Assert.All(w.Tables, t => Assert.True(t.ServedCount > 0));
         Assert.Equal(0, w.Spawner.StuckRemoved);
+        // Victims and items come back to be used again: hundreds of visits made only a handful of each.
+        Assert.InRange(w.Scene.FindObjectsOfType<VictimController>(includeInactive: true).Count, 4, 12);
+        Assert.InRange(w.Scene.FindObjectsOfType<PickableItem>(includeInactive: true).Count, 1, 12);
     }
 }

@@ -158,7 +158,7 @@ public sealed class TableTests
         w.Tables[0].FreeTable();
         w.Tables[1].FreeTable();
         w.StepSeconds(3.5f);
-        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        Assert.False(a.IsAbout || b.IsAbout);
         Assert.Empty(w.Spawner.Victims);
         Assert.Equal(2, w.Spawner.StuckRemoved);
         Assert.Single(w.Log.Lines, l => l.Message.Contains("could not reach the street"));
