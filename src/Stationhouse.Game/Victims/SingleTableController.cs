@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Stationhouse.Game.Economy;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
-using Stationhouse.Platform.Routines;
 
 namespace Stationhouse.Game.Victims;
 
@@ -30,9 +28,10 @@ public sealed class SingleTableController : Component
     public float dropZoneDelay = 2f;
 
     private DetectiveRoomController? _room;
-    private Routine? _zoneRoutine;
+    // When the drop zone of this visit opens, in scene time; NaN while no opening is due. Kept as a
+    // time rather than a timed routine so a visit costs no allocation, and ending the visit cancels it.
+    private float _zoneOpensAt = float.NaN;
     private bool _victimSeated;
-    private WaitForSeconds? _zoneWait;
 
     /// <summary>Distance from the table to <see cref="rankOrigin"/>, measured once on creation.</summary>
     public float DistanceFromOrigin { get; private set; }
@@ -105,14 +104,14 @@ public sealed class SingleTableController : Component
         var who = volume?.GameObject.GetComponentInParent<VictimController>(includeInactive: true);
         if (who is null || who != victimController || _victimSeated) return;
         _victimSeated = true;
-        if (TargetType is not null) _zoneRoutine = StartRoutine(OpenZoneLater());
+        if (TargetType is not null) _zoneOpensAt = Time.Time + dropZoneDelay;
         UpdateIcons();
     }
 
-    private IEnumerator OpenZoneLater()
+    protected override void Update()
     {
-        yield return _zoneWait ??= Wait.Seconds(dropZoneDelay);
-        _zoneRoutine = null;
+        if (float.IsNaN(_zoneOpensAt) || Time.Time < _zoneOpensAt) return;
+        _zoneOpensAt = float.NaN;
         if (!CanTake && triggerZone is not null) triggerZone.Enabled = true;
     }
 
@@ -149,12 +148,8 @@ public sealed class SingleTableController : Component
 
     private void EndVisit()
     {
-        // Stopped, so a zone timer of this visit cannot open the zone on the next victim early.
-        if (_zoneRoutine is not null)
-        {
-            StopRoutine(_zoneRoutine);
-            _zoneRoutine = null;
-        }
+        // Cancelled, so the zone timer of this visit cannot open the zone on the next victim early.
+        _zoneOpensAt = float.NaN;
         if (triggerZone is not null) triggerZone.Enabled = false;
         CanTake = true;
         var victim = victimController;

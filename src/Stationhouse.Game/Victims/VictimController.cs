@@ -3,7 +3,6 @@ using Stationhouse.Game.Presentation;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
-using Stationhouse.Platform.Tweens;
 
 namespace Stationhouse.Game.Victims;
 
@@ -23,6 +22,9 @@ public sealed class VictimController : AbstractNpc
     public Vector3 targetOutPosition;
 
     private float _stateSeconds;
+    // The turn to the seat: from, to, and how far along (NaN when not turning).
+    private Quaternion _turnFrom, _turnTo;
+    private float _turnElapsed = float.NaN;
 
     /// <summary>The spawner that created him; until it is set he reacts to nothing.</summary>
     public VictimsSpawner? VictimsSpawner { get; set; }
@@ -50,6 +52,7 @@ public sealed class VictimController : AbstractNpc
     internal void ResetForVisit()
     {
         copTable = null;
+        _turnElapsed = float.NaN;
         SetState(VictimState.GoingIn);
         if (Agent is { } agent)
         {
@@ -78,8 +81,9 @@ public sealed class VictimController : AbstractNpc
         if (victimState != VictimState.GoingIn || copTable is null) return;
         if (volume.GameObject.GetComponentInParent<SingleTableController>(includeInactive: true) != copTable) return;
         if (Agent is { } agent) agent.UpdateRotation = false;
-        var heading = copTable.SeatHeading;
-        Transform.TweenRotate(new Vector3(0f, heading, 0f), TurnSeconds);
+        _turnFrom = Transform.Rotation;
+        _turnTo = MathEx.Euler(0f, copTable.SeatHeading, 0f);
+        _turnElapsed = 0f;
         Wait();
     }
 
@@ -96,7 +100,7 @@ public sealed class VictimController : AbstractNpc
         if (victimState == VictimState.GoingOut) return;
         SetState(VictimState.GoingOut);
         copTable = null;
-        Transform.KillTweens();
+        _turnElapsed = float.NaN;
         VictimsSpawner?.TrackEscape(this);
         targetOutPosition = ExitPoint;
         if (Agent is { } agent)
@@ -115,6 +119,7 @@ public sealed class VictimController : AbstractNpc
         var spawner = VictimsSpawner;
         if (spawner is null) return;
         _stateSeconds += Time.DeltaTime;
+        if (!float.IsNaN(_turnElapsed)) Turn(Time.DeltaTime);
         switch (victimState)
         {
             case VictimState.GoingOut:
@@ -129,6 +134,16 @@ public sealed class VictimController : AbstractNpc
                 if (_stateSeconds > spawner.giveUpSeconds && copTable is { } table) table.GiveUp(this);
                 break;
         }
+    }
+
+    // The shortest way round, easing out, as a rotation tween would; done here so a visit allocates nothing.
+    private void Turn(float dt)
+    {
+        _turnElapsed += dt;
+        float t = Math.Clamp(_turnElapsed / TurnSeconds, 0f, 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        Transform.Rotation = Quaternion.Slerp(_turnFrom, _turnTo, eased);
+        if (t >= 1f) _turnElapsed = float.NaN;
     }
 
     private void SetState(VictimState state)

@@ -16,6 +16,7 @@ public abstract class StaffSpawner<TNpc> : Component, IHiringPool where TNpc : c
     public float maxRadius;
     private float _radius = 1f;
     private readonly List<TNpc> _staff = new();
+    private bool _warnedTemplate;
 
     /// <summary>The NPCs spawned so far, in hiring order.</summary>
     protected IReadOnlyList<TNpc> Staff => _staff;
@@ -75,7 +76,8 @@ public abstract class StaffSpawner<TNpc> : Component, IHiringPool where TNpc : c
         var template = StaffTemplate;
         if (template is null)
         {
-            Log.Error($"{this}: no {KindName} template set; nobody spawned.");
+            if (!_warnedTemplate) Log.Error($"{this}: no {KindName} template set; nobody spawned (the hires are still counted).");
+            _warnedTemplate = true;
             return;
         }
         _radius = Random.Range(minRadius, maxRadius);
