@@ -121,7 +121,7 @@ public static class StationDetectives
         var place = sit.AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat);
         var turn = table.CreateChild("Turn volume", seatAt + new Vector3(0f, 0.9f, 0f));
         turn.Tag = VictimInterraction.RotateTag;
-        turn.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 1.4f); });
+        turn.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.9f, 1.8f, 0.9f); });
 
         var drop = table.CreateChild("Drop zone", new Vector3(0f, 0.5f, -1.35f));
         drop.Tag = CharacterPickupController.DropZoneTag;

@@ -30,8 +30,8 @@ internal sealed class DetectiveStation
         var upgrade = canvas.CreateChild("Upgrade");
         foreach (int price in new[] { 100, 200, 300, 400, 500 }) BuyButtons.Add(Offer(buy, price, upgrade: false));
         UpgradeButton = Offer(upgrade, firstUpgradePrice, upgrade: true);
-        Maxed = upgrade.CreateChild("Maxed");
-        Maxed.SetActive(false);
+        // As on the station: the upgrade's "bought" mark is the "Max" mark the upgrader shows at the end.
+        Maxed = UpgradeButton.buttonHired!;
         var label = upgrade.CreateChild("Label").AddComponent<TextLabel>(l => l.Text = "Speed Upgrade");
         Upgrader = desk.AddComponent<DetectiveUpgrader>(u => { u.speedUpgradeButton = UpgradeButton; u.speedUpgradeLabel = label; u.hiredButton = Maxed; });
         var tabs = desk.AddComponent<TabManager>(t => { t.buyPanel = buy; t.upgradePanel = upgrade; t.canvasUI = canvas; });
@@ -125,6 +125,12 @@ public sealed class DetectiveHiringTests
         Assert.Equal("Max Upgrade", station.Upgrader.speedUpgradeLabel.Text);
         Assert.False(station.UpgradeButton.GameObject.ActiveSelf);
         Assert.True(station.Maxed.ActiveSelf);
+        // The open panel keeps showing the mark, whatever the cash.
+        PlayerData.Instance.EarnedPoints = 5000;
+        w.Walk(DetectiveStation.At);
+        Assert.True(station.Maxed.ActiveSelf);
+        Assert.False(station.UpgradeButton.GameObject.ActiveSelf);
+        PlayerData.Instance.EarnedPoints = 600;
 
         // Sold out: nothing more is taken, by cash or by video; a later hire starts at the top speed.
         station.Upgrader.SpeedUpgradeMethod();

@@ -62,6 +62,8 @@ public abstract class HireButtonList : Component
         for (int i = 0; i < upgradeButtons.Count; i++)
         {
             var b = upgradeButtons[i];
+            // A sold-out upgrade's button is switched off by its upgrader; its "Max" mark stays.
+            if (!b.GameObject.ActiveSelf) continue;
             if (funds >= b.price && hired > 0) b.MarkAsPurchasable();
             else if (lockUnaffordable) b.MarkAsUnaffordable();
         }
