@@ -54,7 +54,7 @@ public abstract class SingleHireOffer : Component
     protected int Funds => Wallet?.AvailableFunds ?? PlayerData.Instance.EarnedPoints;
 
     /// <summary>True once five are hired: the offer shows the cap and takes nothing.</summary>
-    public bool AtCap => Count >= StaffSpawner<object>.MaxHired || Pool is { CanHire: false };
+    public bool AtCap => Count >= IHiringPool.MaxHired || Pool is { CanHire: false };
 
     protected override void Awake()
     {

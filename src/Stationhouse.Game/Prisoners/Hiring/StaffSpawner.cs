@@ -10,7 +10,7 @@ namespace Stationhouse.Game.Prisoners.Hiring;
 public abstract class StaffSpawner<TNpc> : Component, IHiringPool where TNpc : class
 {
     /// <summary>No more than this many of a kind are hired.</summary>
-    public const int MaxHired = 5;
+    public const int MaxHired = IHiringPool.MaxHired;
 
     public float minRadius;
     public float maxRadius;
