@@ -12,12 +12,17 @@ public sealed class NpcPlace : Component
     /// <summary>Raised when a victim's own volume enters this place's trigger volume.</summary>
     public event Action? OnVictimEntered;
 
+    /// <summary>The victim volume whose entry raised the last <see cref="OnVictimEntered"/>, so a listener can tell whose it was.</summary>
+    public Collider? LastVictimVolume { get; private set; }
+
     public void Take() => isTaken = true;
 
     public void Release() => isTaken = false;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("VictimTrigger")) OnVictimEntered?.Invoke();
+        if (!other.CompareTag("VictimTrigger")) return;
+        LastVictimVolume = other;
+        OnVictimEntered?.Invoke();
     }
 }

@@ -25,11 +25,7 @@ public static class StationPieces
         (103, "Small cell 4", 140),
         (111, "Large cell 1", 220),
         (112, "Large cell 2", 320),
-        (201, "Detective room", 450),
-        (211, "Interview table 1", 120),
-        (212, "Interview table 2", 200),
-        (213, "Interview table 3", 280),
-        (214, "Interview table 4", 360),
+        .. DetectiveRoomPlan.Catalogue,
         (301, "Interrogation room", 600),
         (302, "Football table", 800),
     ];
@@ -62,17 +58,7 @@ public static class StationPieces
         }
         cellsRoom.AddComponent<CellsRoomController>();
 
-        var detective = station.GameObject.CreateChild("Detective room area");
-        detective.AddComponent<RoomEnvironment>();
-        var room = Piece(detective.Transform, Catalogue[5], new Vector3(-37f, 0f, 1f), null, ads, parent => DetectiveRoom(parent));
-        Vector3[] tables = [new(-42f, 0f, 3f), new(-49f, 0f, 3f), new(-42f, 0f, -5f), new(-49f, 0f, -5f)];
-        for (int i = 0; i < tables.Length; i++)
-        {
-            var at = tables[i];
-            var entry = Catalogue[6 + i];
-            // Table zones live inside the room, so they appear once the room is bought.
-            Piece(room.Transform, entry, at + new Vector3(2.6f, 0f, 0f), null, ads, parent => InterviewTable(parent, entry.Name, at));
-        }
+        StationDetectives.Build(station, ads);
 
         var income = station.GameObject.CreateChild("Income rooms");
         Piece(income.Transform, Catalogue[10], new Vector3(-28f, 0f, -0.8f), null, ads, parent => InterrogationRoom(parent));
@@ -80,7 +66,7 @@ public static class StationPieces
     }
 
     /// <summary>A locked entity built by <paramref name="contents"/>, and its zone at <paramref name="zoneAt"/>.</summary>
-    private static GameObject Piece(Transform parent, (int Id, string Name, int Price) entry, Vector3 zoneAt,
+    internal static GameObject Piece(Transform parent, (int Id, string Name, int Price) entry, Vector3 zoneAt,
         Enums.DottedOverlayTypes? outline, Game.Services.AdsManager? ads, Func<Transform, GameObject> contents)
     {
         var entity = contents(parent);
@@ -215,28 +201,6 @@ public static class StationPieces
         cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; });
         cell.AddComponent<UnlockPopIn>();
         return cell;
-    }
-
-    private static GameObject DetectiveRoom(Transform parent)
-    {
-        var room = parent.GameObject.CreateChild("Detective room");
-        var t = room.Transform;
-        SceneKit.Box(t, "Rug", new Vector3(-45.5f, 0.01f, -1f), new Vector3(14f, 0.02f, 14f), Color.FromBytes(0xB5, 0xD9, 0xA8));
-        SceneKit.Box(t, "Shelf west", new Vector3(-55f, 0.8f, -12.8f), new Vector3(4f, 1.6f, 0.8f), Palette.Wood, solid: true);
-        SceneKit.Box(t, "Shelf east", new Vector3(-38f, 0.8f, -12.8f), new Vector3(4f, 1.6f, 0.8f), Palette.Wood, solid: true);
-        SceneKit.Plant(t, "Plant", new Vector3(-35.5f, 0f, -12.5f));
-        return room;
-    }
-
-    private static GameObject InterviewTable(Transform parent, string name, Vector3 at)
-    {
-        var table = parent.GameObject.CreateChild(name, at);
-        var t = table.Transform;
-        SceneKit.Box(t, "Top", new Vector3(0f, 0.75f, 0f), new Vector3(1.6f, 0.08f, 1f), Palette.Wood, solid: true);
-        SceneKit.Box(t, "Leg", new Vector3(0f, 0.37f, 0f), new Vector3(0.2f, 0.74f, 0.2f), Palette.WallTrim);
-        SceneKit.Box(t, "Chair victim", new Vector3(-1.2f, 0.25f, 0f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
-        SceneKit.Box(t, "Chair officer", new Vector3(1.2f, 0.25f, 0f), new Vector3(0.6f, 0.5f, 0.6f), Palette.PoliceBlue);
-        return table;
     }
 
     private static GameObject InterrogationRoom(Transform parent)

@@ -46,6 +46,7 @@ public static class StationScene
         StationGuidance.Build(scene);
 
         var (player, controller) = BuildPlayer(scene);
+        StationDetectives.EquipPlayer(player, controller.characterModel!, controller.stickmanAnimationsController);
         var camera = BuildCamera(scene, player);
         managers.AddComponent<CameraTutorial>(t =>
         {

@@ -12,9 +12,9 @@ internal sealed class StationFixture : IDisposable
     public const float Dt = 1f / 60f;
     private readonly string _profileDir = Directory.CreateTempSubdirectory("sh-station-").FullName;
 
-    public StationFixture(IKeyValueStore? store = null, string language = "en")
+    public StationFixture(IKeyValueStore? store = null, string language = "en", int seed = 7)
     {
-        Engine = new Engine(7, store ?? new MemoryKeyValueStore());
+        Engine = new Engine(seed, store ?? new MemoryKeyValueStore());
         Engine.SystemLanguage = language;
         Engine.Log.AddSink(Log);
         GameServices.Install(Engine, _profileDir);

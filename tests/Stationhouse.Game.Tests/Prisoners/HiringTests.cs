@@ -150,4 +150,31 @@ public sealed class HiringTests
         Assert.Equal(500, h.UpgradeButton.price);
         Assert.Equal(["ItemUpgraded:CopSpeedIncrease"], h.Events);
     }
+
+    [Fact]
+    public void An_open_panel_follows_the_balance_and_the_hires_of_the_frame_it_is_drawn_in()
+    {
+        using var h = new HiringWorld(savedOfficers: 0, funds: 275, buyPrices: [100, 250, 300], firstUpgradePrice: 150);
+        h.Walk(h.StationAt);
+        Assert.True(h.BuyButtons[1].button!.Interactable);
+        h.BuyButtons[0].BuyItem();
+        h.Step();
+        // 175 left: the 150 upgrade is still covered, the 250 hire no longer is.
+        Assert.Equal(175, h.Funds);
+        Assert.False(h.BuyButtons[1].button!.Interactable);
+        Assert.True(h.UpgradeButton.button!.Interactable);
+        PlayerData.Instance.EarnedPoints = 25;
+        h.Step();
+        Assert.False(h.UpgradeButton.button.Interactable);
+
+        // A hire for a video marks the next button bought in the same open panel.
+        h.Buyer.GrantAdCop();
+        h.Step();
+        Assert.Equal(2, PlayerData.Instance.CellPolicemanCount);
+        Assert.True(h.BuyButtons[1].isPurchased);
+        Assert.Equal("Policeman 3", h.Buyer.buyCopLabel!.Text);
+        PlayerData.Instance.EarnedPoints = 400;
+        h.Step();
+        Assert.True(h.BuyButtons[2].button!.Interactable);
+    }
 }

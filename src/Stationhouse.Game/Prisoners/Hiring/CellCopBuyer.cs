@@ -1,16 +1,14 @@
-using System.Globalization;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
-using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 
 /// <summary>A single offer that hires the next officer for cash or for a rewarded ad, and shows the cap at five.</summary>
-public sealed class CellCopBuyer : Component
+public sealed class CellCopBuyer : SingleHireOffer
 {
     public List<int> prices = new();
     public TextLabel? buyCopLabel;
@@ -25,105 +23,34 @@ public sealed class CellCopBuyer : Component
     public int price;
     public int buyCopCount;
 
-    private long _lastStayStep = -1;
-    private bool _warnedPrices;
-
-    /// <summary>True once five officers are hired: the offer shows the cap and takes nothing.</summary>
-    public bool AtCap => buyCopCount >= PolicemansSpawner.MaxPolicemen || policemansSpawner is { CanHire: false };
-
-    private int Funds => cashManager?.AvailableFunds ?? PlayerData.Instance.EarnedPoints;
+    protected override List<int> Prices => prices;
+    protected override TextLabel? OfferLabel => buyCopLabel;
+    protected override TextLabel? OfferPriceText => buyCopPriceText;
+    protected override Button? OfferButton => buyCopButton;
+    protected override GameObject? OfferButtonObject => buyCopButtonObj;
+    protected override GameObject? HiredMarker => buyCopHired;
+    protected override CashManager? Wallet { get => cashManager; set => cashManager = value; }
+    protected override IHiringPool? Pool => policemansSpawner;
+    protected override AdsManager? Ads { get => adsManager; set => adsManager = value; }
+    protected override int Price { get => price; set => price = value; }
+    protected override int Count { get => buyCopCount; set => buyCopCount = value; }
+    protected override int ProfileCount => PlayerData.Instance.CellPolicemanCount;
+    protected override string LabelPrefix => "Policeman ";
+    protected override string BuyEventId => "CellCopBuy";
+    protected override string AdEventId => "CellCopBuyIncrease";
 
     protected override void Awake()
     {
-        cashManager ??= CashManager.Instance ?? FindFirstObjectOfType<CashManager>();
         policemansSpawner ??= FindFirstObjectOfType<PolicemansSpawner>();
-        adsManager ??= FindFirstObjectOfType<AdsManager>();
+        base.Awake();
     }
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (!other.GameObject.CompareTag(PlayerVolumes.PlayerTag)) return;
-        long step = Time.FixedStepCount;
-        if (step == _lastStayStep) return;
-        _lastStayStep = step;
-        Refresh();
-    }
+    public void CheckBuyCop() => ShowOffer();
 
-    /// <summary>Re-reads the officers hired and shows the matching offer.</summary>
-    public void Refresh()
-    {
-        buyCopCount = PlayerData.Instance.CellPolicemanCount;
-        CheckBuyCop();
-    }
-
-    public void CheckBuyCop()
-    {
-        if (buyCopCount < 0) return;
-        if (AtCap)
-        {
-            buyCopHired?.SetActive(true);
-            buyCopButtonObj?.SetActive(false);
-            if (buyCopButton is not null) buyCopButton.Interactable = false;
-            return;
-        }
-        if (buyCopCount >= prices.Count)
-        {
-            if (!_warnedPrices)
-            {
-                _warnedPrices = true;
-                Log.Warning($"{this}: no price set for officer {buyCopCount + 1}; the offer is left as it was.");
-            }
-            return;
-        }
-        price = prices[buyCopCount];
-        if (buyCopLabel is not null) buyCopLabel.Text = "Policeman " + (buyCopCount + 1).ToString(CultureInfo.InvariantCulture);
-        if (buyCopPriceText is not null) buyCopPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
-        buyCopHired?.SetActive(false);
-        buyCopButtonObj?.SetActive(true);
-        if (buyCopButton is not null) buyCopButton.Interactable = true;
-    }
-
-    public void BuyCop()
-    {
-        if (!CanOffer()) return;
-        if (Funds < price || cashManager is null || !cashManager.TrySpend(price)) return;
-        policemansSpawner!.SpawnPoliceman();
-        Analytics.Upgrade("CellCopBuy");
-        Refresh();
-    }
+    public void BuyCop() => BuyForCash();
 
     /// <summary>Hires the next officer for a rewarded ad; at the cap no ad is shown.</summary>
-    public void BuyCopAd()
-    {
-        if (!CanOffer()) return;
-        if (adsManager is null)
-        {
-            Log.Warning($"{this}: no ads front in the scene; the ad offer does nothing.");
-            return;
-        }
-        adsManager.ShowRewardedVideo(GrantAdCop);
-    }
+    public void BuyCopAd() => BuyForAd();
 
-    /// <summary>The ad offer's reward: one officer, no cash taken.</summary>
-    internal void GrantAdCop()
-    {
-        // The cap is checked again: an officer may have been bought while the ad played.
-        if (!CanOffer()) return;
-        policemansSpawner!.SpawnPoliceman();
-        Analytics.Upgrade("CellCopBuyIncrease");
-        Refresh();
-    }
-
-    private bool CanOffer()
-    {
-        if (policemansSpawner is null)
-        {
-            Log.Error($"{this}: no officer spawner in the scene; nothing hired.");
-            return false;
-        }
-        buyCopCount = PlayerData.Instance.CellPolicemanCount;
-        if (!AtCap) return true;
-        CheckBuyCop();
-        return false;
-    }
+    internal void GrantAdCop() => GrantAdHire();
 }

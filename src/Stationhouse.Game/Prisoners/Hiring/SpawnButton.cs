@@ -20,6 +20,8 @@ public sealed class SpawnButton : Component
     public GameObject? lockOverlay;
     public CashManager? cashManager;
     public PolicemansSpawner? policemansSpawner;
+    /// <summary>What a detective hire button hires; the scene's detectives spawner when left empty.</summary>
+    public DetectivesSpawner? detectivesSpawner;
 
     private int Funds => cashManager?.AvailableFunds ?? PlayerData.Instance.EarnedPoints;
 
@@ -73,6 +75,12 @@ public sealed class SpawnButton : Component
         button?.GameObject.SetActive(false);
     }
 
+    /// <summary>The cash no longer covers the price: the button stays where it is but cannot be pressed.</summary>
+    public void MarkAsUnaffordable()
+    {
+        if (button is not null) button.Interactable = false;
+    }
+
     public void SetPrice(int p)
     {
         price = p;
@@ -80,20 +88,24 @@ public sealed class SpawnButton : Component
     }
 
     /// <summary>A hire button's press: pays, marks the offer bought and hires one officer.</summary>
-    public void BuyItem()
+    public void BuyItem() => Buy(policemansSpawner ??= FindFirstObjectOfType<PolicemansSpawner>(), "Policeman");
+
+    /// <summary>The detectives' hire button: the same purchase, hiring one detective.</summary>
+    public void BuyDetectiveItem() => Buy(detectivesSpawner ??= FindFirstObjectOfType<DetectivesSpawner>(), "Detective");
+
+    private void Buy(IHiringPool? pool, string eventId)
     {
-        var spawner = policemansSpawner ??= FindFirstObjectOfType<PolicemansSpawner>();
-        if (spawner is null)
+        if (pool is null)
         {
-            Log.Error($"{this}: no officer spawner in the scene; nothing bought.");
+            Log.Error($"{this}: nobody in the scene to hire for \"{eventId}\"; nothing bought.");
             return;
         }
-        // At the cap the spawner would refuse the officer, so the money is not taken for him.
-        if (!spawner.CanHire) return;
+        // At the cap the spawner would refuse the hire, so the money is not taken for it.
+        if (!pool.CanHire) return;
         if (Funds < price || cashManager is null || !cashManager.TrySpend(price)) return;
         MarkAsPurchased();
-        spawner.SpawnPoliceman();
-        Analytics.Upgrade("Policeman");
+        pool.Hire();
+        Analytics.Upgrade(eventId);
     }
 
     private void ShowPrice(int p)

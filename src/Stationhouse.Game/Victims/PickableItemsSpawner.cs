@@ -1,0 +1,153 @@
+using System.Numerics;
+using Stationhouse.Game.Player;
+using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
+using Stationhouse.Platform.Tweens;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Game.Victims;
+
+/// <summary>
+/// A supply point: while the player stands on it a bar fills, and each time it is full one item of
+/// the point's kind goes on top of his stack and the box shakes. Detectives take an item at once.
+/// </summary>
+public sealed class PickableItemsSpawner : Component
+{
+    public const string TutorialKey = "Tutorial_4";
+
+    public Enums.PickableSpawnerType PickableSpawnerType = Enums.PickableSpawnerType.Green;
+    public SpriteRenderer? TypeSpriteSlot;
+    public string FirstTypeSprite = "plus";
+    public string SecondTypeSprite = "heart";
+    public float increaseTime = 1f;
+    public float targetTime = 1f;
+    public float time;
+    public GameObject? progressBar;
+    public ProgressBar? progressBarControl;
+    public Template? item;
+    public GameObject? subBox;
+
+    private readonly PlayerVolumes _player = new();
+    private readonly Stack<PickableItem> _spare = new();
+    private long _lastStayStep = -1;
+    private bool _idle;
+    private CameraTutorial? _tutorial;
+    private DetectiveRoomController? _room;
+
+    public CarriedItemType ItemType => PickableSpawnerType == Enums.PickableSpawnerType.Green ? CarriedItemType.First : CarriedItemType.Second;
+
+    /// <summary>Where a detective stands to take an item: half a metre toward −z of the point.</summary>
+    public Vector3 ApproachPoint => Transform.Position - new Vector3(0f, 0f, 0.5f);
+
+    /// <summary>Items handed to the player so far.</summary>
+    public int ItemsGiven { get; private set; }
+
+    /// <summary>The point is misconfigured and hands out nothing.</summary>
+    public bool IsIdle => _idle;
+
+    protected override void Awake()
+    {
+        if (TypeSpriteSlot is not null) TypeSpriteSlot.Sprite = ItemType == CarriedItemType.First ? FirstTypeSprite : SecondTypeSprite;
+        progressBarControl ??= progressBar?.GetComponentInChildren<ProgressBar>(includeInactive: true);
+        _room = GetComponentInParent<DetectiveRoomController>(includeInactive: true);
+    }
+
+    protected override void Start()
+    {
+        _tutorial = FindFirstObjectOfType<CameraTutorial>();
+        // Checked once at the first frame: a zero fill time would hand out an item every physics step.
+        if (item is null || !(targetTime > 0f) || !(increaseTime > 0f) || !float.IsFinite(targetTime) || !float.IsFinite(increaseTime))
+        {
+            _idle = true;
+            Log.Error($"{this}: no item template, or a fill time that is not positive (target {targetTime}, rate {increaseTime}); the point stays idle.");
+        }
+        progressBar?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (progressBarControl is not null) progressBarControl.Fill = _idle ? 0f : Math.Clamp(time / targetTime, 0f, 1f);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_player.Enter(other)) return;
+        progressBar?.SetActive(true);
+        // Only a table that is open is worth the shot; with none the shot stays unseen.
+        var table = _room?.GetTutorialTable();
+        var player = other.GameObject.GetComponentInParent<CharacterPickupController>(includeInactive: true);
+        if (table is not null && player is not null) _tutorial?.SetCameraTutorial(TutorialKey, table.Transform, player.Transform);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_idle || !_player.Any || !other.GameObject.CompareTag(PlayerVolumes.PlayerTag)) return;
+        // Once per physics step, however many of the player's volumes are inside.
+        long step = Time.FixedStepCount;
+        if (step == _lastStayStep) return;
+        _lastStayStep = step;
+        time += Time.DeltaTime * increaseTime;
+        if (time < targetTime) return;
+        var pickup = other.GameObject.GetComponentInParent<CharacterPickupController>(includeInactive: true);
+        if (pickup is null) return;
+        if (SpawnItem(pickup.Transform.Position) is not { } made) return;
+        pickup.PickItem(made);
+        ItemsGiven++;
+        time = 0f;
+        Shake();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_player.Exit(other)) return;
+        time = 0f;
+        progressBar?.SetActive(false);
+    }
+
+    protected override void OnDisable() => _player.Clear();
+
+    /// <summary>A new item of this point's kind at <paramref name="position"/> (the world origin when absent).</summary>
+    public PickableItem? SpawnItem(Vector3? position = null)
+    {
+        if (item is null) return null;
+        var at = position ?? Vector3.Zero;
+        while (_spare.Count > 0)
+        {
+            var spare = _spare.Pop();
+            if (spare.IsDestroyed) continue;
+            spare.Transform.SetParent(null, worldPositionStays: false);
+            spare.Transform.Position = at;
+            spare.Transform.Rotation = Quaternion.Identity;
+            spare.GameObject.SetActive(true);
+            spare.SetType(ItemType);
+            return spare;
+        }
+        var go = Instantiate(item, at, Quaternion.Identity);
+        var pickable = go.GetComponent<PickableItem>() ?? go.AddComponent<PickableItem>();
+        pickable.Origin = this;
+        pickable.SetType(ItemType);
+        return pickable;
+    }
+
+    /// <summary>A used item comes back, switched off, to be handed out again.</summary>
+    internal void TakeBack(PickableItem used)
+    {
+        if (!used.IsInUse) return;
+        used.GameObject.SetActive(false);
+        used.Transform.SetParent(Transform, worldPositionStays: false);
+        _spare.Push(used);
+    }
+
+    /// <summary>Used items waiting to be handed out again.</summary>
+    public int Spare => _spare.Count;
+
+    private void Shake()
+    {
+        if (subBox is null) return;
+        var t = subBox.Transform;
+        t.KillTweens();
+        t.LocalPosition = Vector3.Zero;
+        t.TweenLocalMoveX(-0.5f, 0.25f).SetLoops(2, LoopType.Yoyo);
+    }
+}
