@@ -81,6 +81,9 @@ public sealed class StationVictimLoopTests
     {
         using var f = new StationFixture();
         f.Step(2);
+        // Shots play in core play only.
+        f.Hold(0f, 0f, 1);
+        f.Release();
         Buy(f, "Detective room");
         var room = f.Scene.FindFirstObjectOfType<DetectiveRoomController>()!;
         var supply = room.GetSupplyPoint(CarriedItemType.First)!;
