@@ -65,7 +65,6 @@ public static class ArenaUi
             });
             _ = text;
             rows.Add(row.AddComponent<InGameUnitPlace>());
-            if (i == 3) row.SetActive(false);
         }
         var board = boardObject.AddComponent<InGameLeaderBoard>(b => b.inGameUnitPlaces = rows);
         var countIn = Label(hud, "Count-in", "3", Middle, new Vector2(0f, -40f), new Vector2(400f, 200f), 150f, Palette.UiButton);

@@ -14,8 +14,12 @@ public sealed class InGameUnitPlace : Component
     public Image? placeBgImage;
     public TextLabel? placeText;
 
-    protected override void Awake()
+    protected override void Awake() => Resolve();
+
+    // A row built inactive has not woken yet when the board first shows it.
+    private void Resolve()
     {
+        if (placeBg is not null) return;
         placeBg = GameObject;
         placeBgImage = GetComponentInChildren<Image>(includeInactive: true);
         placeText = Transform.Find("PlaceText")?.GameObject.GetComponent<TextLabel>();
@@ -23,6 +27,7 @@ public sealed class InGameUnitPlace : Component
 
     public void InitUnitPlace(string placeFullText, bool isPlayersScore)
     {
+        Resolve();
         if (placeFullText.Length > MaxTextLength) placeFullText = placeFullText[..MaxTextLength];
         if (placeText is not null && placeText.Text != placeFullText) placeText.Text = placeFullText;
         if (placeBgImage is not null) placeBgImage.Color = isPlayersScore ? PlayerRowColor : OtherRowColor;
@@ -30,12 +35,14 @@ public sealed class InGameUnitPlace : Component
 
     public void Hide()
     {
+        Resolve();
         placeBg?.SetActive(false);
         placeText?.GameObject.SetActive(false);
     }
 
     public void Activate()
     {
+        Resolve();
         placeBg?.SetActive(true);
         placeText?.GameObject.SetActive(true);
     }
