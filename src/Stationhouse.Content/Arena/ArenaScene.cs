@@ -29,8 +29,15 @@ public static class ArenaScene
     public static readonly Vector3 CameraPosition = new(0f, 27f, -25f);
     public static readonly Vector3 CameraEuler = new(50f, 0f, 0f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, BotDifficulties.Length);
+
+    /// <summary>
+    /// The arena with <paramref name="bots"/> bots: the usual six on the ring, or a crowd placed at
+    /// random over the court, coloured in turn and shaped at random (for measuring).
+    /// </summary>
+    public static void Build(Scene scene, int bots)
     {
+        bool crowd = bots != BotDifficulties.Length;
         RegisterResources(scene.Engine);
 
         var managers = scene.CreateObject("Managers");
@@ -38,8 +45,8 @@ public static class ArenaScene
         var gameManager = managers.AddComponent<GameManager>();
         managers.AddComponent<WorldParametersManager>(w =>
         {
-            w.stickmanBaseColors = ArenaPalette.BotBase;
-            w.stickmanShadowColors = ArenaPalette.BotShadow;
+            w.stickmanBaseColors = crowd ? Cycle(ArenaPalette.BotBase, bots) : ArenaPalette.BotBase;
+            w.stickmanShadowColors = crowd ? Cycle(ArenaPalette.BotShadow, bots) : ArenaPalette.BotShadow;
             w.ParticleConfettiTemplate = ArenaTemplates.Confetti;
             w.ParticleStunStars = ArenaTemplates.StunStars;
             w.ParticleFreeze = ArenaTemplates.FreezeIce;
@@ -73,11 +80,13 @@ public static class ArenaScene
         var units = spawnerObject.AddComponent<UnitsSpawner>(u =>
         {
             u.unitGO = ArenaTemplates.Bot;
-            u.unitsAmount = BotDifficulties.Length;
-            u.isCenterPosition = true;
+            u.unitsAmount = bots;
+            u.isCenterPosition = !crowd;
+            u.isRandomPosition = crowd;
+            u.mapSideLength = 2f * ArenaPlan.Half - 4f;
             u.centerSpawnRadius = 3.5f;
-            u.isBodyParamsFromPresets = true;
-            u.isRandomBodyAppearance = false;
+            u.isBodyParamsFromPresets = !crowd;
+            u.isRandomBodyAppearance = crowd;
             u.botDifficulties = new List<Enums.BotDifficulty>(BotDifficulties);
             u.listOf5000Names = scene.Engine.Resources.LoadText(NamesAssetPath);
             u.playerCharacter = player;
@@ -104,6 +113,13 @@ public static class ArenaScene
         {
             r.coreGameState = ui.Core; r.unitsSpawner = units; r.dropsSpawner = drops; r.levelManager = level; r.countInText = ui.CountIn;
         });
+    }
+
+    private static Color[] Cycle(Color[] colors, int n)
+    {
+        var result = new Color[Math.Max(n, 0)];
+        for (int i = 0; i < result.Length; i++) result[i] = colors[i % colors.Length];
+        return result;
     }
 
     /// <summary>The drop templates and the names text, under the paths the arena loads them from.</summary>
