@@ -61,13 +61,13 @@ public static class ArenaTemplates
         var body = root.CreateChild("Body");
         var animator = body.AddComponent<Animator>();
         body.AddComponent<StickFigure>(f => { f.Material = material; f.HatColor = hat; f.Animator = animator; });
-        var nameLabel = body.CreateChild("Name", new Vector3(0f, 2.25f, 0f)).AddComponent<WorldTextLabel>(l =>
+        var nameLabel = body.CreateChild("Name", new Vector3(0f, 2.35f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
-            l.FontSize = 0.42f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline;
+            l.FontSize = 0.5f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline;
         });
-        var pointsLabel = body.CreateChild("Points", new Vector3(0f, 1.85f, 0f)).AddComponent<WorldTextLabel>(l =>
+        var pointsLabel = body.CreateChild("Points", new Vector3(0f, 1.9f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
-            l.FontSize = 0.4f; l.Color = Palette.UiButton; l.OutlineColor = Palette.UiOutline; l.Text = "0";
+            l.FontSize = 0.48f; l.Color = Palette.UiButton; l.OutlineColor = Palette.UiOutline; l.Text = "0";
         });
         body.AddComponent<StickmanTextController>(t => { t.nameText = nameLabel; t.pointsText = pointsLabel; });
         body.AddComponent<StickmanBodyCustomizer>(c =>

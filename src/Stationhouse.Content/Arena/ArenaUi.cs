@@ -55,7 +55,8 @@ public static class ArenaUi
             var row = boardObject.CreateChild("Place " + (i + 1));
             row.AddComponent<Image>(img =>
             {
-                img.Anchor = TopLeft; img.Pivot = TopLeft; img.Offset = new Vector2(20f, y); img.Size = new Vector2(330f, 44f);
+                // Top right: the left side is where a keyboard-fed stick is drawn.
+                img.Anchor = TopRight; img.Pivot = TopRight; img.Offset = new Vector2(-20f, y); img.Size = new Vector2(330f, 44f);
                 img.Color = InGameUnitPlace.OtherRowColor; img.CornerRadius = 14f;
             });
             var text = row.CreateChild("PlaceText").AddComponent<TextLabel>(l =>
