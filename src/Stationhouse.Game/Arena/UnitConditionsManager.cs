@@ -15,15 +15,19 @@ public sealed class UnitConditionsManager : Component
     private Routine? _conditionRoutine;
     private Enums.ConditionEffect? _conditionType;
 
-    protected override void Awake()
+    // The controller is looked up again when it was not there yet on creation (added after this one).
+    protected override void Awake() => _controller = GetComponent<ICoreCharacterController>();
+
+    protected override void Start()
     {
-        _controller = GetComponent<ICoreCharacterController>();
+        _controller ??= GetComponent<ICoreCharacterController>();
         if (_controller is null) Log.Error($"{this}: no character controller on the same object.");
     }
 
     /// <summary>Called for every collected drop: the points first (also 0), then the drop's condition.</summary>
     public void ActivateCondition(Enums.ConditionEffect condition, int pointsValue)
     {
+        _controller ??= GetComponent<ICoreCharacterController>();
         if (_controller is null) return;
         _controller.Points += pointsValue;
         if (condition == Enums.ConditionEffect.None)

@@ -9,12 +9,18 @@ public sealed class UnitDropInterraction : Component
     private ICoreCharacterController? _unitController;
     private UnitConditionsManager? _unitConditionsManager;
 
-    protected override void Awake()
+    protected override void Awake() => Resolve();
+
+    protected override void Start()
     {
-        _unitController = GetComponentInParent<ICoreCharacterController>(includeInactive: true);
-        _unitConditionsManager = GetComponentInParent<UnitConditionsManager>(includeInactive: true);
-        if (_unitController is null || _unitConditionsManager is null)
-            Log.Error($"{this}: no character controller or conditions manager on or above the drop trigger.");
+        if (!Resolve()) Log.Error($"{this}: no character controller or conditions manager on or above the drop trigger.");
+    }
+
+    private bool Resolve()
+    {
+        _unitController ??= GetComponentInParent<ICoreCharacterController>(includeInactive: true);
+        _unitConditionsManager ??= GetComponentInParent<UnitConditionsManager>(includeInactive: true);
+        return _unitController is not null && _unitConditionsManager is not null;
     }
 
     protected override void OnTriggerEnter(Collider other) => TryCollect(other);
