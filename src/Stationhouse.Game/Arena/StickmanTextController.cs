@@ -34,5 +34,14 @@ public sealed class StickmanTextController : Component
         InGameLeaderBoard.instance?.UpdateInGameLeaderBoard();
     }
 
-    public static string FormatPoints(int points) => points.ToString("N0", EnUs);
+    // Scores repeat across units and rounds (steps of 10 from 0), so each value is formatted once.
+    private static readonly Dictionary<int, string> Formatted = new();
+
+    public static string FormatPoints(int points)
+    {
+        if (Formatted.TryGetValue(points, out var s)) return s;
+        s = points.ToString("N0", EnUs);
+        if (Formatted.Count < 4096) Formatted[points] = s;
+        return s;
+    }
 }
