@@ -30,6 +30,14 @@ public sealed class DropItem : Component
     private Vector3 _targetFallPos;
     private Vector3 _startFallPos;
     private Transform? _magnetTarget;
+    private Vector3 _baseModelScale = Vector3.One;
+    private DropShadow? _shadow;
+
+    /// <summary>The spawner that takes the drop back for reuse when it is done; none destroys it.</summary>
+    internal DropsSpawner? Pool;
+
+    /// <summary>The template path the drop was made from (its pool).</summary>
+    internal string? PoolKey;
 
     /// <summary>True once a character has captured it; never false again.</summary>
     public bool IsCaptured { get; private set; }
@@ -40,12 +48,20 @@ public sealed class DropItem : Component
     /// <summary>True from the first touch of the floor on.</summary>
     public bool HasLanded { get; private set; }
 
+    /// <summary>Counts the drop's falls; a pooled drop falls again as a new drop, so a bot that chose the old one lets it go.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True while the drop is in the arena (not done, not waiting in its pool).</summary>
+    public bool IsLive => !GameObject.IsBeingDestroyed && GameObject.ActiveInHierarchy;
+
     public SphereCollider? TouchZone => _interractionCollider;
     public GameObject? Model => _model;
 
     protected override void Awake()
     {
         _model = GetComponentInChildren<MeshRenderer>(includeInactive: true)?.GameObject;
+        _baseModelScale = _model?.Transform.LocalScale ?? Vector3.One;
+        _shadow = GetComponentInChildren<DropShadow>(includeInactive: true);
         var zone = GameObject.CreateChild(TouchZoneName);
         zone.Tag = TouchZoneTag;
         zone.LayerName = TouchZoneLayer;
@@ -62,6 +78,20 @@ public sealed class DropItem : Component
     public void Initialize(Vector3 targetFallPosition)
     {
         var world = WorldParametersManager.Instance;
+        // A drop taken from its pool starts over: not captured, full size, its zone and shadow back.
+        Generation++;
+        IsCaptured = false;
+        HasLanded = false;
+        _magnetTarget = null;
+        Transform.LocalScale = Vector3.One;
+        Transform.Rotation = Quaternion.Identity;
+        if (_model is not null)
+        {
+            _model.Transform.LocalScale = _baseModelScale;
+            _model.Transform.LocalRotation = Quaternion.Identity;
+        }
+        _interractionCollider?.GameObject.SetActive(true);
+        _shadow?.GameObject.SetActive(true);
         _targetFallPos = targetFallPosition;
         _startFallPos = targetFallPosition + new Vector3(0f, world?.DropItemSpawnHeight ?? 15f, 0f);
         Transform.Position = _startFallPos;
@@ -135,7 +165,7 @@ public sealed class DropItem : Component
     /// <summary>Takes an uncaptured drop away (with the puff, or silently when the round is over).</summary>
     public void Vanish(bool withPuff)
     {
-        if (IsCaptured || GameObject.IsBeingDestroyed) return;
+        if (IsCaptured || !IsLive) return;
         StopAllRoutines();
         Scene.Tweens.KillTarget(Transform);
         if (_model is not null) Scene.Tweens.KillTarget(_model.Transform);
@@ -144,7 +174,14 @@ public sealed class DropItem : Component
             var puff = WorldParametersManager.Instance?.ParticleDropItemDissapear;
             if (puff is not null) Instantiate(puff, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         }
-        Destroy(GameObject);
+        Despawn();
+    }
+
+    // Back to the spawner's pool when there is one, else gone.
+    private void Despawn()
+    {
+        if (Pool is { IsDestroyed: false } pool && PoolKey is not null) pool.Return(this);
+        else Destroy(GameObject);
     }
 
     private IEnumerator DoMagnetToTarget()
@@ -168,7 +205,7 @@ public sealed class DropItem : Component
             yield return Wait.EndOfFrame;
         }
         if (splash is { IsDestroyed: false }) splash.Transform.SetParent(null, worldPositionStays: true);
-        Destroy(GameObject);
+        Despawn();
     }
 
     private ParticleEffect? InitializeSplashParticle()

@@ -26,6 +26,10 @@ public sealed class DropsSpawner : Component
     private float _intervalFor = float.NaN;
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private readonly List<DropItem> _live = new(64);
+    private readonly Dictionary<string, Stack<DropItem>> _pool = new(StringComparer.Ordinal);
+
+    /// <summary>Drops waiting in the pool for reuse.</summary>
+    public int PooledCount { get; private set; }
 
     /// <summary>True while the spawn routine runs.</summary>
     public bool IsSpawning { get; private set; }
@@ -92,7 +96,7 @@ public sealed class DropsSpawner : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             var go = t.GetChild(i).GameObject;
-            if (go.IsBeingDestroyed) continue;
+            if (go.IsBeingDestroyed || !go.ActiveSelf) continue;
             var d = go.GetComponent<DropItem>();
             if (d is not null && !d.IsCaptured) _live.Add(d);
         }
@@ -115,11 +119,33 @@ public sealed class DropsSpawner : Component
     private void SpawnAt(Vector3 p)
     {
         var (path, points) = _dropSelector!.GetNextDropTemplate();
+        var drop = Take(path, p);
+        if (drop is null) return;
+        if (drop.ConditionEffect != Enums.ConditionEffect.None) drop.PointsValue = points;
+        drop.Initialize(p);
+        SpawnedCount++;
+    }
+
+    // A drop of that template from the pool, or a new one; null (and logged once) when it cannot be had.
+    private DropItem? Take(string path, Vector3 p)
+    {
+        if (_pool.TryGetValue(path, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var pooled = stack.Pop();
+                PooledCount--;
+                if (pooled.IsDestroyed || pooled.GameObject.IsBeingDestroyed) continue;
+                pooled.Transform.Position = p;
+                pooled.GameObject.SetActive(true);
+                return pooled;
+            }
+        }
         var template = Engine.Resources.LoadTemplate(path);
         if (template is null)
         {
             if (_missingReported.Add(path)) Log.Error($"{this}: no drop template at \"{path}\"; those drops are skipped.");
-            return;
+            return null;
         }
         var go = Instantiate(template, p, Quaternion.Identity, Transform);
         var drop = go.GetComponent<DropItem>();
@@ -127,11 +153,22 @@ public sealed class DropsSpawner : Component
         {
             if (_missingReported.Add(path)) Log.Error($"{this}: the template at \"{path}\" has no DropItem; those drops are skipped.");
             Destroy(go);
-            return;
+            return null;
         }
-        if (drop.ConditionEffect != Enums.ConditionEffect.None) drop.PointsValue = points;
-        drop.Initialize(p);
-        SpawnedCount++;
+        drop.Pool = this;
+        drop.PoolKey = path;
+        return drop;
+    }
+
+    /// <summary>Takes a finished drop back: switched off under the spawner until a drop of its kind is needed.</summary>
+    internal void Return(DropItem drop)
+    {
+        if (drop.PoolKey is null) return;
+        Scene.Tweens.KillTarget(drop.Transform);
+        drop.GameObject.SetActive(false);
+        if (!_pool.TryGetValue(drop.PoolKey, out var stack)) _pool[drop.PoolKey] = stack = new Stack<DropItem>(8);
+        stack.Push(drop);
+        PooledCount++;
     }
 
     public bool TryPickLocation(out Vector3 location, bool isSecondPickLocationTry)

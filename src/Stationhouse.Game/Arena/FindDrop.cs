@@ -37,7 +37,7 @@ public sealed class FindDrop : ActionTask
             var zone = _found[i];
             // A drop already captured is on its way into someone: nothing to go for.
             var drop = zone.Transform.Parent?.GameObject.GetComponent<DropItem>();
-            if (drop is { IsCaptured: true } || zone.IsBeingDestroyed) continue;
+            if (drop is { IsCaptured: true } || zone.IsBeingDestroyed || !zone.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(me, zone.Transform.Position);
             // Insertion keeps equal distances in the order the search returned them.
             int j = n++;
@@ -55,7 +55,7 @@ public sealed class FindDrop : ActionTask
     }
 
     protected override NodeStatus OnTick()
-        => target!.Value is { GameObject.IsBeingDestroyed: false } ? NodeStatus.Success : NodeStatus.Failure;
+        => target!.Value is { GameObject.IsBeingDestroyed: false, GameObject.ActiveInHierarchy: true } ? NodeStatus.Success : NodeStatus.Failure;
 
     /// <summary>
     /// The index, among <paramref name="n"/> drops sorted nearest first, that a bot of

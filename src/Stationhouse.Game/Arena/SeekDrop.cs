@@ -18,6 +18,7 @@ public sealed class SeekDrop : ActionTask
     public NavAgent? agent;
 
     private DropItem? _drop;
+    private int _generation;
     private NavSurface? _surface;
 
     protected override void OnCreate()
@@ -30,6 +31,7 @@ public sealed class SeekDrop : ActionTask
     {
         var t = target!.Value;
         _drop = t?.Parent?.GameObject.GetComponent<DropItem>() ?? t?.GameObject.GetComponent<DropItem>();
+        _generation = _drop?.Generation ?? 0;
         if (t is null || agent is null) return;
         var p = t.Position;
         float x = p.X, z = p.Z;
@@ -50,6 +52,8 @@ public sealed class SeekDrop : ActionTask
     protected override NodeStatus OnTick()
     {
         if (agent is null) return NodeStatus.Failure;
+        // The drop went back to its pool (vanished) and may already be falling again elsewhere.
+        if (_drop is not null && (!_drop.IsLive || _drop.Generation != _generation)) return NodeStatus.Failure;
         if (_drop is { IsCaptured: true })
             return ReferenceEquals(_drop.CapturedBy, Transform) ? NodeStatus.Success : NodeStatus.Failure;
         if (AgentArrival.HasArrived(agent)) return NodeStatus.Success;

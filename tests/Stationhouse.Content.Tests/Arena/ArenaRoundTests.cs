@@ -49,6 +49,9 @@ public sealed class ArenaRoundTests
         int botPoints = f.Spawner.spawnedUnitControllers.Sum(u => u.Points);
         Assert.True(botPoints >= 100, $"the bots scored only {botPoints} in a round");
         Assert.True(f.Drops.SpawnedCount >= 50, $"only {f.Drops.SpawnedCount} drops fell");
+        // Finished drops wait in the spawner's pool and fall again: far fewer objects than drops.
+        int made = f.Scene.FindObjectsOfType<DropItem>(includeInactive: true).Count;
+        Assert.True(made < f.Drops.SpawnedCount / 2, $"{made} drop objects for {f.Drops.SpawnedCount} drops");
 
         int before = botPoints + f.Player.Points;
         f.StepSeconds(5f);
