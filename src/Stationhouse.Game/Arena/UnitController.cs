@@ -100,14 +100,9 @@ public sealed class UnitController : Component, ICoreCharacterController
         if (_agent is not null) _agent.Speed = _baseSpeed;
     }
 
+    /// <summary>Scales the body; the drop zone is not scaled (<paramref name="interractionZoneScale"/> is unused).</summary>
     public void SetModulesScale(Vector3 characterModelScale, Vector3 interractionZoneScale, bool isAnimated)
-    {
-        if (StickmanBodyCustomizer is null) return;
-        var body = StickmanBodyCustomizer.Transform;
-        Scene.Tweens.KillTarget(body);
-        if (isAnimated) Scene.Tweens.Scale(body, characterModelScale, 0.25f);
-        else body.LocalScale = characterModelScale;
-    }
+        => ModelScaling.Apply(StickmanBodyCustomizer, characterModelScale, isAnimated);
 
     public void GetInitialModulesScale(out Vector3 characterModelScale, out Vector3 interractionZoneScale)
     {
