@@ -61,11 +61,11 @@ public static class ArenaTemplates
         var body = root.CreateChild("Body");
         var animator = body.AddComponent<Animator>();
         body.AddComponent<StickFigure>(f => { f.Material = material; f.HatColor = hat; f.Animator = animator; });
-        var nameLabel = body.CreateChild("Name", new Vector3(0f, 2.35f, 0f)).AddComponent<WorldTextLabel>(l =>
+        var nameLabel = body.CreateChild("Name", new Vector3(0f, 2.95f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
             l.FontSize = 0.5f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline;
         });
-        var pointsLabel = body.CreateChild("Points", new Vector3(0f, 1.9f, 0f)).AddComponent<WorldTextLabel>(l =>
+        var pointsLabel = body.CreateChild("Points", new Vector3(0f, 2.5f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
             l.FontSize = 0.48f; l.Color = Palette.UiButton; l.OutlineColor = Palette.UiOutline; l.Text = "0";
         });
@@ -183,7 +183,12 @@ public static class ArenaTemplates
             extra?.Invoke(root);
         });
 
-    public static readonly Template StunStars = Looping("Stun stars", ParticleKind.Stars, 5, 1.5f, 0f, false, [ArenaPalette.Gold, Color.White]);
+    // Attached at 0.45 scale over the head; big stars keep them readable from the arena's high camera.
+    public static readonly Template StunStars = new("Stun stars", root => root.AddComponent<ParticleEffect>(p =>
+    {
+        p.Kind = ParticleKind.Stars; p.Count = 5; p.Lifetime = 1.5f; p.Loop = true; p.SizeScale = 4f;
+        p.Palette = [ArenaPalette.Gold, Color.White]; p.PlayOnAwake = true; p.DestroyWhenFinished = true;
+    }));
 
     /// <summary>Ice round the feet and frost sparkles.</summary>
     public static readonly Template FreezeIce = Looping("Freeze ice", ParticleKind.Sparkles, 12, 0.8f, 0.8f, false, [ArenaPalette.Ice, Color.White], root =>
