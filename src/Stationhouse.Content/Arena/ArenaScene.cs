@@ -145,7 +145,11 @@ public static class ArenaScene
             r.Color = Palette.UiAccent.WithAlpha(0.9f);
         });
         var nameLabel = player.Transform.GetChild(0).Find("Name")?.GameObject.GetComponent<Stationhouse.Platform.UI.WorldTextLabel>();
-        if (nameLabel is not null) nameLabel.Color = Color.FromBytes(0x9C, 0xC8, 0xFF);
+        if (nameLabel is not null)
+        {
+            nameLabel.Color = Color.FromBytes(0x9C, 0xC8, 0xFF);
+            nameLabel.OutlineColor = Palette.UiOutline;
+        }
         var controller = player.AddComponent<PlayerUnitController>();
         ArenaTemplates.BuildDropTrigger(player);
         // The player's look is the officer's: blue, with the cap.

@@ -55,6 +55,11 @@ public static class ArenaTemplates
         BuildDropTrigger(root);
     });
 
+    // Dark inks read on the court without an outline; an outline draws every label five times, which
+    // is most of what a crowd of figures costs the software renderer.
+    public static readonly Color LabelInk = Color.FromBytes(0x14, 0x22, 0x3E);
+    public static readonly Color PointsInk = Color.FromBytes(0x9A, 0x4A, 0x00);
+
     /// <summary>The figure's body (the root's first child): the stick figure, its look and its two labels.</summary>
     public static GameObject BuildBody(GameObject root, Material material, Color? hat, bool isRandom)
     {
@@ -63,11 +68,11 @@ public static class ArenaTemplates
         body.AddComponent<StickFigure>(f => { f.Material = material; f.HatColor = hat; f.Animator = animator; });
         var nameLabel = body.CreateChild("Name", new Vector3(0f, 2.95f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
-            l.FontSize = 0.5f; l.Color = Color.White; l.OutlineColor = Palette.UiOutline;
+            l.FontSize = 0.5f; l.Color = LabelInk;
         });
         var pointsLabel = body.CreateChild("Points", new Vector3(0f, 2.5f, 0f)).AddComponent<WorldTextLabel>(l =>
         {
-            l.FontSize = 0.48f; l.Color = Palette.UiButton; l.OutlineColor = Palette.UiOutline; l.Text = "0";
+            l.FontSize = 0.48f; l.Color = PointsInk; l.Text = "0";
         });
         body.AddComponent<StickmanTextController>(t => { t.nameText = nameLabel; t.pointsText = pointsLabel; });
         body.AddComponent<StickmanBodyCustomizer>(c =>
