@@ -44,7 +44,11 @@ public sealed class ArenaBoardsTests
         f.Play();
         // Two bots with the player's points: the one added later (the player) is ranked above the earlier ones.
         SetPoints(f, playerPoints, 50, 20, 10, 0, 0, 0);
+        var haptics = f.Engine.Services.Get<Stationhouse.Platform.Services.Haptics.HapticsClient>()!;
+        int played = haptics.PlayedCount;
         f.Scene.FindFirstObjectOfType<CoreGameState>()!.TriggerFinish();
+        Assert.Equal(played + 1, haptics.PlayedCount);
+        Assert.Equal(Stationhouse.Game.Services.VibrationManager.PresetOf(Stationhouse.Game.Services.VibrationManager.Vibration.Finish), haptics.Current);
         f.Step();
         var finish = (FinishMenuState)GameManager.instance!.topState!;
         var board = f.Scene.FindFirstObjectOfType<Leaderboard>(includeInactive: true)!;
