@@ -88,6 +88,15 @@ public sealed class UnitsSpawnerTests
     }
 
     [Fact]
+    public void Listed_positions_place_each_unit_at_its_own_point()
+    {
+        using var w = new ArenaWorld();
+        Vector3[] at = [new(4f, 0f, 1f), new(-3f, 0f, 2f)];
+        var s = Spawner(w, u => { u.unitsAmount = 2; u.unitsPositions = [.. at]; u.listOf5000Names = "Ann\nBob\n"; });
+        Assert.Equal(at, s.spawnedUnitControllers.Select(u => u.Transform.Position));
+    }
+
+    [Fact]
     public void Difficulties_are_dealt_without_repetition_from_a_copy_and_names_skip_blanks_repeats_and_the_player()
     {
         using var w = new ArenaWorld();
