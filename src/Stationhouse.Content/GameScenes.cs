@@ -1,3 +1,4 @@
+using Stationhouse.Content.Arena;
 using Stationhouse.Content.Station;
 using Stationhouse.Platform;
 

@@ -50,7 +50,7 @@ public class CommandLineTests
     [InlineData("--language needs a language code", "--language", "english!")]
     [InlineData("--language needs a language code", "--language", "e")]
     [InlineData("--figures needs a whole number from 0 to 5000", "--scene", "demo", "--figures", "9000")]
-    [InlineData("--figures applies to --scene demo only", "--figures", "10")]
+    [InlineData("--figures applies to --scene demo or arena only", "--figures", "10")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]

@@ -84,6 +84,9 @@ public static class StationUi
         MainMenuState menu = null!;
         Button(menuCanvas, "Settings button", "Settings", TopRight, new Vector2(-24f, 22f), new Vector2(200f, 64f), () => menu.GoToSettings());
         Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f), () => menu.StartGame());
+        // The arena is its own scene: the button loads it and takes the press, so it never also starts play here.
+        Button(menuCanvas, "Arena button", "Arena", TopLeft, new Vector2(24f, 22f), new Vector2(200f, 64f),
+            () => scene.Engine.LoadScene(GameScenes.ArenaIndex), Palette.UiAccent);
         menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m =>
         {
             m.mainCanvas = menuCanvas; m.settingsCanvas = settingsCanvas; m.menuJoystick = joystick;

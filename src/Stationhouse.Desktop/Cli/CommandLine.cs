@@ -15,7 +15,8 @@ public static partial class CommandLine
 
           --help               show this text and exit
           --scene NAME         station (default), arena or demo
-          --figures N          walking figures in the demo scene (default 12, at most 5000)
+          --figures N          walking figures in the demo scene (default 12, at most 5000),
+                               or bots in the arena (default 6)
           --headless           run the engine only: no window, no drawing, no sound
           --frames N           stop after N frames
           --seconds S          stop after S seconds of frame time
@@ -137,7 +138,7 @@ public static partial class CommandLine
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return CommandLineResult.Fail("--screenshot saves a PNG: the file name must end in .png");
         if (o.Record is not null && o.Replay is not null) return CommandLineResult.Fail("--record and --replay cannot be used together");
-        if (o.Figures is not null && o.Scene != SceneChoice.Demo) return CommandLineResult.Fail("--figures applies to --scene demo only");
+        if (o.Figures is not null && o.Scene is not (SceneChoice.Demo or SceneChoice.Arena)) return CommandLineResult.Fail("--figures applies to --scene demo or arena only");
         if (o.Record is not null && o.Screenshot is not null && SamePath(o.Record, o.Screenshot))
             return CommandLineResult.Fail("--record and --screenshot name the same file");
         return CommandLineResult.Ok(o);

@@ -20,7 +20,10 @@ public static class SceneCatalog
         GameScenes.Register(engine);
         switch (options.Scene)
         {
-            case SceneChoice.Arena: return GameScenes.ArenaIndex;
+            case SceneChoice.Arena:
+                // A bot count asked for on the command line (a crowd to measure drawing with).
+                if (options.Figures is int bots) engine.RegisterScene(GameScenes.ArenaIndex, Content.Arena.ArenaScene.Name, s => Content.Arena.ArenaScene.Build(s, bots));
+                return GameScenes.ArenaIndex;
             case SceneChoice.Demo:
                 DemoScene.Register(engine, DemoIndex, options.FigureCount);
                 return DemoIndex;

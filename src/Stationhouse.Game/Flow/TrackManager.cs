@@ -1,3 +1,4 @@
+using Stationhouse.Game.Arena;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Player;
 using Stationhouse.Platform;
@@ -12,6 +13,9 @@ public sealed class TrackManager : Component
     public FollowCamera? mainCamera;
     public GameObject? characterController;
     public PlayerCharacterController? PlayerCharacterController;
+
+    /// <summary>The arena's units spawner, looked up when core play starts; none in the station.</summary>
+    public UnitsSpawner? unitsSpawner;
 
     /// <summary>The layout owner that saves purchases; when not set, the first one in the scene.</summary>
     public TycoonEnvironment? tycoonEnvironment;
@@ -34,11 +38,18 @@ public sealed class TrackManager : Component
     public void StartGame()
     {
         _isMoving = true;
+        unitsSpawner = FindFirstObjectOfType<UnitsSpawner>();
         _isGameStarted = true;
     }
 
     public void CompleteGame()
     {
+        if (unitsSpawner is not null)
+        {
+            unitsSpawner.DisableInterractions();
+            // The round ends with its units: the drops stop and the standings are final.
+            ArenaRound.instance?.FinishRound();
+        }
         mainCamera?.StopFollow();
         _isGameStarted = false;
     }
