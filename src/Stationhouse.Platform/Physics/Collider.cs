@@ -26,8 +26,8 @@ public abstract class Collider : Component
     /// <summary>Sort key for creation order: the object's instance id, then the component's index on it.</summary>
     internal long OrderKey = -1;
 
-    /// <summary>Counts registrations, so a contact recorded before a disable is not mistaken for a live one.</summary>
-    internal int Stamp;
+    /// <summary>The collider's slot in its physics world while registered, else -1.</summary>
+    internal int Slot = -1;
 
     internal bool Registered;
 
