@@ -106,8 +106,21 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The next collider registered on the same transform.</summary>
+    internal Collider? NextOnTransform;
+
     /// <summary>Subclasses call this when one of their shape values changes.</summary>
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (Registered) Scene.Physics.MarkChanged(this);
+    }
+
+    /// <summary>The transform (or one of its parents) moved, turned or scaled.</summary>
+    internal void TransformChanged()
+    {
+        if (Registered) Scene.Physics.MarkChanged(this);
+    }
 
     /// <summary>Places the shape in world space.</summary>
     internal abstract void BuildWorldShape(out WorldShape shape);

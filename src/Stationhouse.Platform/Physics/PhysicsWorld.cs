@@ -33,7 +33,6 @@ public sealed class PhysicsWorld
     private int[] _slotObject = new int[64];
     private bool[] _slotTrigger = new bool[64];
     private int[] _slotListeners = new int[64];
-    private int[] _slotRevision = new int[64];
     private bool[] _slotPending = new bool[64];
     private int[] _slotTestedAt = new int[64];
     private int[] _slotRank = new int[64];
@@ -51,6 +50,10 @@ public sealed class PhysicsWorld
     private bool _reranked;
     private int[] _newAt = new int[64];
     private int _newCount;
+    private int _stayListeners;
+    private bool _listenersStale;
+    private int[] _pendingSlots = new int[64];
+    private int _pendingCount;
 
     private ContactPair[] _previous = new ContactPair[64];
     private ContactPair[] _current = new ContactPair[64];
@@ -139,7 +142,7 @@ public sealed class PhysicsWorld
     {
         _registrationEpoch++;
         _slotTrigger[c.Slot] = c.IsTrigger;
-        _slotPending[c.Slot] = true;
+        MarkChanged(c);
         bool inSolids = IndexOf(_solids, c) >= 0;
         if (c.IsTrigger && inSolids) Remove(_solids, c);
         else if (!c.IsTrigger && !inSolids) Insert(_solids, c);
@@ -156,15 +159,41 @@ public sealed class PhysicsWorld
         _slotKey[slot] = c.OrderKey;
         _slotObject[slot] = c.GameObject.InstanceId;
         _slotTrigger[slot] = c.IsTrigger;
-        _slotPending[slot] = true;
+        _slotListeners[slot] = c.Listeners;
+        if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
         _slotBounds[slot] = Nowhere;
         _ranksStale = true;
+        MarkChanged(c);
+        var t = c.Transform;
+        c.NextOnTransform = t.FirstCollider;
+        t.FirstCollider = c;
     }
+
+    /// <summary>A registered collider moved or changed shape or kind: it is re-filed and re-tested in the next step.</summary>
+    internal void MarkChanged(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || _slotPending[slot]) return;
+        _slotPending[slot] = true;
+        if (_pendingCount == _pendingSlots.Length) Array.Resize(ref _pendingSlots, _pendingSlots.Length * 2);
+        _pendingSlots[_pendingCount++] = slot;
+    }
+
+    /// <summary>Components came or went somewhere in the scene: who listens to which contact phase is read again.</summary>
+    internal void ComponentsChanged() => _listenersStale = true;
 
     private void GiveUpSlot(Collider c)
     {
         int slot = c.Slot;
         c.Slot = -1;
+        var t = c.Transform;
+        if (ReferenceEquals(t.FirstCollider, c)) t.FirstCollider = c.NextOnTransform;
+        else
+            for (var o = t.FirstCollider; o is not null; o = o.NextOnTransform)
+                if (ReferenceEquals(o.NextOnTransform, c)) { o.NextOnTransform = c.NextOnTransform; break; }
+        c.NextOnTransform = null;
+        if ((_slotListeners[slot] & StayBit) != 0) _stayListeners--;
+        _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
         _slotGeneration[slot]++;
         _slotPending[slot] = false;
@@ -183,7 +212,6 @@ public sealed class PhysicsWorld
         Array.Resize(ref _slotObject, size);
         Array.Resize(ref _slotTrigger, size);
         Array.Resize(ref _slotListeners, size);
-        Array.Resize(ref _slotRevision, size);
         Array.Resize(ref _slotPending, size);
         Array.Resize(ref _slotTestedAt, size);
         Array.Resize(ref _slotRank, size);
@@ -238,46 +266,54 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Reads every collider's placement, lists those that changed since the last step and files them
-    /// again in the grid.
+    /// Lists the colliders that moved, changed shape or kind, or were switched on since the last step
+    /// (they said so themselves, see <see cref="MarkChanged"/>), places their shapes and files them
+    /// again in the grid. Nothing else is read.
     /// </summary>
     private void Refresh()
     {
         _pass++;
         _reranked = _ranksStale;
         if (_ranksStale) Rerank();
+        if (_listenersStale) RereadListeners();
         bool grid = Broadphase == BroadphaseMode.Grid;
         // The reference re-tests everything; the grid does too when it has to be filed afresh.
-        bool everything = !grid || !_gridFiled;
-        if (grid && !_gridFiled)
+        if (!grid || !_gridFiled)
         {
-            _grid.Clear(_cellSize);
-            _gridFiled = true;
+            if (grid) _grid.Clear(_cellSize);
+            _gridFiled = grid;
+            for (int slot = 0; slot < _slotCount; slot++)
+                if (_slotCollider[slot] is { } c) MarkChanged(c);
         }
-        else if (!grid) _gridFiled = false;
         _changedCount = 0;
-        _anyStayListener = false;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int k = 0; k < _pendingCount; k++)
         {
-            var c = _slotCollider[slot];
-            if (c is null) continue;
-            c.RefreshShape();
-            int listeners = c.Listeners;
-            _slotListeners[slot] = listeners;
-            if ((listeners & StayBit) != 0) _anyStayListener = true;
-            // The revision, not RefreshShape's answer: a query between steps may have refreshed the shape already.
-            if (!everything && !_slotPending[slot] && c.WorldRevision == _slotRevision[slot]) continue;
+            int slot = _pendingSlots[k];
+            // Switched off since it changed (the flag went with its slot), or listed twice.
+            if (!_slotPending[slot]) continue;
             _slotPending[slot] = false;
-            _slotRevision[slot] = c.WorldRevision;
+            var c = _slotCollider[slot]!;
+            c.RefreshShape();
             _slotBounds[slot] = c.WorldBounds;
             _slotShape[slot] = c.World;
             _slotTestedAt[slot] = _pass;
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
+        _pendingCount = 0;
     }
 
-    private bool _anyStayListener;
+    private void RereadListeners()
+    {
+        _listenersStale = false;
+        _stayListeners = 0;
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            int bits = _slotCollider[slot]?.Listeners ?? 0;
+            _slotListeners[slot] = bits;
+            if ((bits & StayBit) != 0) _stayListeners++;
+        }
+    }
 
     /// <summary>Creation order of every slot, for sorting contacts; redone only when colliders come or go.</summary>
     private void Rerank()
@@ -419,7 +455,7 @@ public sealed class PhysicsWorld
         _previousCount = n;
 
         var contacts = _previous;
-        if (!_anyStayListener)
+        if (_stayListeners == 0)
         {
             // Nobody listens to stays: only the new contacts have anything to tell.
             for (int k = 0; k < _newCount; k++)
