@@ -54,6 +54,8 @@ public sealed class PhysicsWorld
     private bool _listenersStale;
     private int[] _pendingSlots = new int[64];
     private int _pendingCount;
+    private int _givenUp;
+    private int _givenUpAtLastMerge;
 
     private ContactPair[] _previous = new ContactPair[64];
     private ContactPair[] _current = new ContactPair[64];
@@ -196,6 +198,7 @@ public sealed class PhysicsWorld
         _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
         _slotGeneration[slot]++;
+        _givenUp++;
         _slotPending[slot] = false;
         _slotBounds[slot] = Nowhere;
         if (_gridFiled) _grid.Remove(slot);
@@ -431,8 +434,12 @@ public sealed class PhysicsWorld
         _newCount = 0;
         while (true)
         {
-            while (p < _previousCount && !IsLive(_previous[p])) p++;
-            while (q < _foundCount && !IsLive(_found[q])) q++;
+            // While no collider has been switched off since the last merge, every contact is live.
+            if (_givenUp != _givenUpAtLastMerge)
+            {
+                while (p < _previousCount && !IsLive(_previous[p])) p++;
+                while (q < _foundCount && !IsLive(_found[q])) q++;
+            }
             if (p >= _previousCount && q >= _foundCount) break;
             ulong before = p < _previousCount ? _previous[p].Order : ulong.MaxValue;
             ulong found = q < _foundCount ? _found[q].Order : ulong.MaxValue;
@@ -453,6 +460,7 @@ public sealed class PhysicsWorld
         }
         (_previous, _current) = (_current, _previous);
         _previousCount = n;
+        _givenUpAtLastMerge = _givenUp;
 
         var contacts = _previous;
         if (_stayListeners == 0)
