@@ -169,6 +169,37 @@ public sealed class BroadphaseTests
 
     private static float F(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
+    [Theory]
+    [InlineData("cell size")]
+    [InlineData("reference and back")]
+    public void Changing_the_broadphase_between_steps_keeps_the_lasting_contacts(string change)
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        w.Sphere("Zone", Vector3.Zero, journal: journal);
+        w.Box("Crate", new Vector3(0.6f, 0, 0), Vector3.One, journal: journal);
+        var far = w.Sphere("Far", new Vector3(9, 0, 0), journal: journal);
+        w.Step();
+        journal.Clear();
+
+        var physics = w.Scene.Physics;
+        if (change == "cell size") physics.CellSize = 0.5f;
+        else physics.Broadphase = BroadphaseMode.AllPairs;
+        w.Step();
+        physics.Broadphase = BroadphaseMode.Grid;
+        w.Step();
+        // The grid filed afresh still knows the volumes that stood still.
+        far.Transform.Position = new Vector3(-0.5f, 0, 0);
+        w.Step();
+
+        Assert.Equal(new[]
+        {
+            "Zone:Stay:Crate", "Crate:Stay:Zone", "Zone:Stay:Crate", "Crate:Stay:Zone",
+            "Zone:Stay:Crate", "Crate:Stay:Zone", "Zone:Enter:Far", "Far:Enter:Zone",
+        }, journal);
+        Assert.Equal(2, physics.ContactCount);
+    }
+
     [Fact]
     public void A_collider_with_a_broken_position_is_left_out_without_harming_the_rest()
     {
