@@ -10,11 +10,13 @@ namespace Stationhouse.Benchmarks;
 /// warm-up frames of one fixed step (0.02 s) each outside the measurement, then 600 frames back to
 /// back; one operation is one whole frame: sending arrived agents on, the path queries of that
 /// step, path following and the moves. Each frame is also timed on its own and the mean and median,
-/// and the mean time of one path query, are printed at the end of the run.
+/// and the mean time of one path query, are printed at the end of the run. Before any of that, the
+/// global setup runs fresh scenes until the per-frame figure is steady (<see cref="SteadyState"/>),
+/// so the measured iterations time settled code.
 /// </summary>
 [MemoryDiagnoser]
 [GcForce(false)]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: MeasuredIterations, invocationCount: 1, id: "agents")]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: MeasuredIterations, invocationCount: 1, id: "agents")]
 public class AgentBenchmarks
 {
     private const float FixedStep = 0.02f;
@@ -37,6 +39,26 @@ public class AgentBenchmarks
     /// <summary>"scenario": the shared rules (no avoidance, full speed at once); "game": the game's agents.</summary>
     [Params("scenario", "game")]
     public string Kind = "scenario";
+
+    private const int SettleFrames = 200;
+
+    [GlobalSetup]
+    public void Settle()
+    {
+        int batches = SteadyState.Settle(() =>
+        {
+            Build();
+            var engine = _engine!;
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Step(FixedStep);
+                _iteration[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            return SteadyState.Median(_iteration, SettleFrames);
+        });
+        Console.WriteLine($"// agents N={Agents} {Kind}: steady after {batches} scenes of {SettleFrames} frames");
+    }
 
     [IterationSetup]
     public void Build()

@@ -12,11 +12,12 @@ namespace Stationhouse.Benchmarks;
 /// operation is one step: the drift of the moving volumes plus the contact pass. The contact pass
 /// alone (broadphase, narrow phase, delivery) is also timed step by step and its mean and median
 /// are printed at the end of the run. The grid is compared with the all-pairs reference (the
-/// baseline of the ratio column).
+/// baseline of the ratio column). Before any of that, the global setup runs fresh scenes until the
+/// per-step figure is steady (<see cref="SteadyState"/>), so the measured iterations time settled code.
 /// </summary>
 [MemoryDiagnoser]
 [GcForce(false)]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: MeasuredIterations, invocationCount: 1, id: "triggers")]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: MeasuredIterations, invocationCount: 1, id: "triggers")]
 public class PhysicsTriggerBenchmarks
 {
     private const float FixedStep = 0.02f;
@@ -32,6 +33,32 @@ public class PhysicsTriggerBenchmarks
 
     [Params(500, 2000)]
     public int Volumes;
+
+    private const int SettleSteps = 200;
+
+    [GlobalSetup(Target = nameof(AllPairs))]
+    public void SettleAllPairs() => Settle(BroadphaseMode.AllPairs);
+
+    [GlobalSetup(Target = nameof(Grid))]
+    public void SettleGrid() => Settle(BroadphaseMode.Grid);
+
+    private void Settle(BroadphaseMode mode)
+    {
+        int batches = SteadyState.Settle(() =>
+        {
+            Build(mode);
+            var physics = _scenario.Scene.Physics;
+            for (int i = 0; i < SettleSteps; i++)
+            {
+                _scenario.Drift(FixedStep);
+                long t0 = Stopwatch.GetTimestamp();
+                physics.Step(FixedStep);
+                _iteration[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            return SteadyState.Median(_iteration, SettleSteps);
+        });
+        Console.WriteLine($"// triggers M={Volumes} {mode}: steady after {batches} scenes of {SettleSteps} steps");
+    }
 
     [IterationSetup(Target = nameof(AllPairs))]
     public void SetupAllPairs() => Build(BroadphaseMode.AllPairs);

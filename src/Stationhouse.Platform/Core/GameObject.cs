@@ -141,6 +141,7 @@ public sealed class GameObject
         c.Hooks = ComponentHooks.For(c.GetType());
         _components.Add(c);
         ComponentsVersion++;
+        Scene.Physics.ComponentsChanged();
         Scene.OnComponentAdded(c);
     }
 
@@ -148,6 +149,7 @@ public sealed class GameObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        Scene.Physics.ComponentsChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -238,9 +238,13 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>The colliders registered on this object, told of every change of placement.</summary>
+    internal Physics.Collider? FirstCollider;
+
     private void MarkDirty()
     {
         Version++;
+        for (var c = FirstCollider; c is not null; c = c.NextOnTransform) c.TransformChanged();
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

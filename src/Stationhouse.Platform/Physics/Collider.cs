@@ -26,8 +26,8 @@ public abstract class Collider : Component
     /// <summary>Sort key for creation order: the object's instance id, then the component's index on it.</summary>
     internal long OrderKey = -1;
 
-    /// <summary>Counts registrations, so a contact recorded before a disable is not mistaken for a live one.</summary>
-    internal int Stamp;
+    /// <summary>The collider's slot in its physics world while registered, else -1.</summary>
+    internal int Slot = -1;
 
     internal bool Registered;
 
@@ -106,8 +106,21 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The next collider registered on the same transform.</summary>
+    internal Collider? NextOnTransform;
+
     /// <summary>Subclasses call this when one of their shape values changes.</summary>
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (Registered) Scene.Physics.MarkChanged(this);
+    }
+
+    /// <summary>The transform (or one of its parents) moved, turned or scaled.</summary>
+    internal void TransformChanged()
+    {
+        if (Registered) Scene.Physics.MarkChanged(this);
+    }
 
     /// <summary>Places the shape in world space.</summary>
     internal abstract void BuildWorldShape(out WorldShape shape);

@@ -1,29 +1,20 @@
 namespace Stationhouse.Platform.Physics;
 
 /// <summary>
-/// Two overlapping colliders, the lower creation order first, with the registration stamps both
-/// had when the overlap was seen.
+/// Two overlapping colliders by their slots in the physics world, the older one (by creation order)
+/// first, with the generations both slots had when the overlap was seen: when a slot's generation
+/// has moved on, its collider was switched off since and the contact is dead. <see cref="Order"/>
+/// is the pair's place in creation order (older collider's rank, then the younger's), kept up to
+/// date by the world when colliders come or go.
 /// </summary>
-internal struct ContactPair
+internal readonly struct ContactPair(ulong order, int slotA, int generationA, int slotB, int generationB)
 {
-    public Collider A;
-    public Collider B;
-    public long KeyA;
-    public long KeyB;
-    public int StampA;
-    public int StampB;
+    public readonly ulong Order = order;
+    public readonly int SlotA = slotA;
+    public readonly int GenerationA = generationA;
+    public readonly int SlotB = slotB;
+    public readonly int GenerationB = generationB;
 
-    /// <summary>The contact phases each side's object listened to when the pair was found.</summary>
-    public int ListenersA;
-    public int ListenersB;
-
-    /// <summary>Still the same two registrations, both live: contacts may be delivered.</summary>
-    public readonly bool IsLive
-        => A.Registered && B.Registered && A.Stamp == StampA && B.Stamp == StampB;
-
-    public static int Compare(in ContactPair x, in ContactPair y)
-    {
-        int c = x.KeyA.CompareTo(y.KeyA);
-        return c != 0 ? c : x.KeyB.CompareTo(y.KeyB);
-    }
+    public ContactPair Reordered(int rankA, int rankB)
+        => new(((ulong)(uint)rankA << 32) | (uint)rankB, SlotA, GenerationA, SlotB, GenerationB);
 }

@@ -18,34 +18,55 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _solids = new();
     private readonly BroadphaseGrid _grid = new();
-    private Bounds[] _bounds = new Bounds[64];
-    private Snapshot[] _snapshots = new Snapshot[64];
     private int _registrationEpoch;
     private const int StayBit = 1 << (int)TriggerPhase.Stay;
+    private float _cellSize = 2f;
+
+    // Every registered collider holds a slot for as long as it stays registered; the contact pass
+    // keeps what it knows of the collider there, in packed arrays, so that testing a pair or deciding
+    // whether a contact is still valid reads array slots instead of chasing objects. A slot's
+    // generation changes whenever it is taken or given up, so a contact recorded for an earlier
+    // registration is recognised as dead.
+    private Collider?[] _slotCollider = new Collider?[64];
+    private int[] _slotGeneration = new int[64];
+    private long[] _slotKey = new long[64];
+    private int[] _slotObject = new int[64];
+    private bool[] _slotTrigger = new bool[64];
+    private int[] _slotListeners = new int[64];
+    private bool[] _slotPending = new bool[64];
+    private int[] _slotTestedAt = new int[64];
+    private int[] _slotRank = new int[64];
+    private Bounds[] _slotBounds = new Bounds[64];
+    private WorldShape[] _slotShape = new WorldShape[64];
+    private int _slotCount;
+    private int[] _freeSlots = new int[16];
+    private int _freeCount;
+    private int[] _rankSlot = new int[64];
+    private bool _ranksStale;
+    private int[] _changed = new int[64];
+    private int _changedCount;
+    private int _pass;
+    private bool _gridFiled;
+    private bool _reranked;
+    private int[] _newAt = new int[64];
+    private int _newCount;
+    private int _stayListeners;
+    private bool _listenersStale;
+    private int[] _pendingSlots = new int[64];
+    private int _pendingCount;
+    private int _givenUp;
+    private int _givenUpAtLastMerge;
+
     private ContactPair[] _previous = new ContactPair[64];
     private ContactPair[] _current = new ContactPair[64];
-    private bool[] _isNew = new bool[64];
+    private ContactPair[] _found = new ContactPair[64];
     private ulong[] _foundKeys = new ulong[64];
     private ulong[] _sortedKeys = new ulong[64];
     private int[] _groupStart = new int[64];
     private int _foundCount;
     private int _previousCount;
-    private int _currentCount;
-    private float _cellSize = 2f;
 
-    /// <summary>
-    /// What the pair tests need of collider i, copied out once per step so that testing a pair
-    /// reads two array slots instead of chasing several objects.
-    /// </summary>
-    private struct Snapshot
-    {
-        public WorldShape Shape;
-        public long OrderKey;
-        public int ObjectId;
-        public int Stamp;
-        public int Listeners;
-        public bool IsTrigger;
-    }
+    private static readonly Bounds Nowhere = new(new Vector3(float.NaN), new Vector3(float.NaN));
 
     internal PhysicsWorld(Scene scene) => Scene = scene;
 
@@ -69,6 +90,7 @@ public sealed class PhysicsWorld
         {
             if (!(value > 0.01f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "A grid cell must be wider than 1 cm.");
+            if (value != _cellSize) _gridFiled = false;
             _cellSize = value;
         }
     }
@@ -97,8 +119,8 @@ public sealed class PhysicsWorld
             c.OrderKey = ((long)c.GameObject.InstanceId << 16) | (uint)Math.Min(index, 0xFFFF);
         }
         c.Registered = true;
-        c.Stamp++;
         _registrationEpoch++;
+        TakeSlot(c);
         Insert(_colliders, c);
         if (!c.IsTrigger)
         {
@@ -112,6 +134,7 @@ public sealed class PhysicsWorld
         if (!c.Registered) return;
         c.Registered = false;
         _registrationEpoch++;
+        GiveUpSlot(c);
         Remove(_colliders, c);
         if (Remove(_solids, c) && c.AffectsNavigation) NavigationVersion++;
     }
@@ -120,10 +143,84 @@ public sealed class PhysicsWorld
     internal void OnKindChanged(Collider c)
     {
         _registrationEpoch++;
+        _slotTrigger[c.Slot] = c.IsTrigger;
+        MarkChanged(c);
         bool inSolids = IndexOf(_solids, c) >= 0;
         if (c.IsTrigger && inSolids) Remove(_solids, c);
         else if (!c.IsTrigger && !inSolids) Insert(_solids, c);
         NavigationVersion++;
+    }
+
+    private void TakeSlot(Collider c)
+    {
+        int slot = _freeCount > 0 ? _freeSlots[--_freeCount] : _slotCount++;
+        if (_slotCollider.Length < _slotCount) GrowSlots(Math.Max(_slotCount, _slotCollider.Length * 2));
+        c.Slot = slot;
+        _slotCollider[slot] = c;
+        _slotGeneration[slot]++;
+        _slotKey[slot] = c.OrderKey;
+        _slotObject[slot] = c.GameObject.InstanceId;
+        _slotTrigger[slot] = c.IsTrigger;
+        _slotListeners[slot] = c.Listeners;
+        if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
+        _slotBounds[slot] = Nowhere;
+        _ranksStale = true;
+        MarkChanged(c);
+        var t = c.Transform;
+        c.NextOnTransform = t.FirstCollider;
+        t.FirstCollider = c;
+    }
+
+    /// <summary>A registered collider moved or changed shape or kind: it is re-filed and re-tested in the next step.</summary>
+    internal void MarkChanged(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || _slotPending[slot]) return;
+        _slotPending[slot] = true;
+        if (_pendingCount == _pendingSlots.Length) Array.Resize(ref _pendingSlots, _pendingSlots.Length * 2);
+        _pendingSlots[_pendingCount++] = slot;
+    }
+
+    /// <summary>Components came or went somewhere in the scene: who listens to which contact phase is read again.</summary>
+    internal void ComponentsChanged() => _listenersStale = true;
+
+    private void GiveUpSlot(Collider c)
+    {
+        int slot = c.Slot;
+        c.Slot = -1;
+        var t = c.Transform;
+        if (ReferenceEquals(t.FirstCollider, c)) t.FirstCollider = c.NextOnTransform;
+        else
+            for (var o = t.FirstCollider; o is not null; o = o.NextOnTransform)
+                if (ReferenceEquals(o.NextOnTransform, c)) { o.NextOnTransform = c.NextOnTransform; break; }
+        c.NextOnTransform = null;
+        if ((_slotListeners[slot] & StayBit) != 0) _stayListeners--;
+        _slotListeners[slot] = 0;
+        _slotCollider[slot] = null;
+        _slotGeneration[slot]++;
+        _givenUp++;
+        _slotPending[slot] = false;
+        _slotBounds[slot] = Nowhere;
+        if (_gridFiled) _grid.Remove(slot);
+        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeCount++] = slot;
+        _ranksStale = true;
+    }
+
+    private void GrowSlots(int size)
+    {
+        Array.Resize(ref _slotCollider, size);
+        Array.Resize(ref _slotGeneration, size);
+        Array.Resize(ref _slotKey, size);
+        Array.Resize(ref _slotObject, size);
+        Array.Resize(ref _slotTrigger, size);
+        Array.Resize(ref _slotListeners, size);
+        Array.Resize(ref _slotPending, size);
+        Array.Resize(ref _slotTestedAt, size);
+        Array.Resize(ref _slotRank, size);
+        Array.Resize(ref _slotBounds, size);
+        Array.Resize(ref _slotShape, size);
+        Array.Resize(ref _changed, size);
     }
 
     private static void Insert(List<Collider> list, Collider c)
@@ -159,165 +256,247 @@ public sealed class PhysicsWorld
 
     // ---- the contact pass ----------------------------------------------------------------
 
-    /// <summary>Finds contacts and delivers enter, stay and exit to both sides.</summary>
+    /// <summary>
+    /// Finds contacts and delivers enter, stay and exit to both sides. Only colliders that moved,
+    /// changed shape or kind, or were switched on since the last step are re-binned and re-tested;
+    /// a contact between two colliders that did none of that is carried over as it was.
+    /// </summary>
     internal void Step(float fixedDeltaTime)
     {
+        Refresh();
         FindPairs();
         Deliver();
-        int ended = _previousCount;
-        (_previous, _current) = (_current, _previous);
-        _previousCount = _currentCount;
-        // Drop the old references so destroyed colliders can be collected.
-        Array.Clear(_current, 0, ended);
-        _currentCount = 0;
-    }
-
-    private void FindPairs()
-    {
-        int n = _colliders.Count;
-        if (_bounds.Length < n)
-        {
-            _bounds = new Bounds[Math.Max(n, _bounds.Length * 2)];
-            _snapshots = new Snapshot[_bounds.Length];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            c.RefreshShape();
-            _bounds[i] = c.WorldBounds;
-            ref var snap = ref _snapshots[i];
-            snap.Shape = c.World;
-            snap.OrderKey = c.OrderKey;
-            snap.ObjectId = c.GameObject.InstanceId;
-            snap.Stamp = c.Stamp;
-            snap.Listeners = c.Listeners;
-            snap.IsTrigger = c.IsTrigger;
-        }
-
-        _foundCount = 0;
-        if (Broadphase == BroadphaseMode.AllPairs)
-        {
-            for (int i = 0; i < n; i++)
-                for (int j = i + 1; j < n; j++)
-                    TestPair(i, j);
-        }
-        else
-        {
-            _grid.Build(_bounds, n, _cellSize);
-            int m = _grid.CollectPairs();
-            var pairs = _grid.Pairs;
-            for (int k = 0; k < m; k++) TestPair(pairs[2 * k], pairs[2 * k + 1]);
-        }
-        SortFound(n);
     }
 
     /// <summary>
-    /// Puts the overlapping pairs into creation order: a counting sort by the older collider, then
-    /// an insertion sort, which only has the few partners of each collider left to order.
+    /// Lists the colliders that moved, changed shape or kind, or were switched on since the last step
+    /// (they said so themselves, see <see cref="MarkChanged"/>), places their shapes and files them
+    /// again in the grid. Nothing else is read.
     /// </summary>
-    private void SortFound(int colliders)
+    private void Refresh()
     {
-        int f = _foundCount;
-        if (_sortedKeys.Length < f) _sortedKeys = new ulong[Math.Max(f, _sortedKeys.Length * 2)];
-        if (_groupStart.Length < colliders + 1) _groupStart = new int[Math.Max(colliders + 1, _groupStart.Length * 2)];
-        var keys = _foundKeys;
-        var sorted = _sortedKeys;
-        var start = _groupStart;
-        Array.Clear(start, 0, colliders + 1);
-        for (int k = 0; k < f; k++) start[(int)(keys[k] >> 32) + 1]++;
-        for (int i = 0; i < colliders; i++) start[i + 1] += start[i];
-        for (int k = 0; k < f; k++) sorted[start[(int)(keys[k] >> 32)]++] = keys[k];
-        for (int a = 1; a < f; a++)
+        _pass++;
+        _reranked = _ranksStale;
+        if (_ranksStale) Rerank();
+        if (_listenersStale) RereadListeners();
+        bool grid = Broadphase == BroadphaseMode.Grid;
+        // The reference re-tests everything; the grid does too when it has to be filed afresh.
+        if (!grid || !_gridFiled)
         {
-            ulong v = sorted[a];
-            if (sorted[a - 1] <= v) continue;
-            int b = a - 1;
-            while (b >= 0 && sorted[b] > v) { sorted[b + 1] = sorted[b]; b--; }
-            sorted[b + 1] = v;
+            if (grid) _grid.Clear(_cellSize);
+            _gridFiled = grid;
+            for (int slot = 0; slot < _slotCount; slot++)
+                if (_slotCollider[slot] is { } c) MarkChanged(c);
         }
+        _changedCount = 0;
+        for (int k = 0; k < _pendingCount; k++)
+        {
+            int slot = _pendingSlots[k];
+            // Switched off since it changed (the flag went with its slot), or listed twice.
+            if (!_slotPending[slot]) continue;
+            _slotPending[slot] = false;
+            var c = _slotCollider[slot]!;
+            c.RefreshShape();
+            _slotBounds[slot] = c.WorldBounds;
+            _slotShape[slot] = c.World;
+            _slotTestedAt[slot] = _pass;
+            _changed[_changedCount++] = slot;
+            if (grid) _grid.Update(slot, c.WorldBounds);
+        }
+        _pendingCount = 0;
+    }
 
-        if (_current.Length < f) _current = new ContactPair[Math.Max(f, _current.Length * 2)];
-        for (int k = 0; k < f; k++)
+    private void RereadListeners()
+    {
+        _listenersStale = false;
+        _stayListeners = 0;
+        for (int slot = 0; slot < _slotCount; slot++)
         {
-            int i = (int)(sorted[k] >> 32), j = (int)(uint)sorted[k];
-            ref readonly var a = ref _snapshots[i];
-            ref readonly var b = ref _snapshots[j];
-            _current[k] = new ContactPair
-            {
-                A = _colliders[i],
-                B = _colliders[j],
-                KeyA = a.OrderKey,
-                KeyB = b.OrderKey,
-                StampA = a.Stamp,
-                StampB = b.Stamp,
-                ListenersA = a.Listeners,
-                ListenersB = b.Listeners,
-            };
+            int bits = _slotCollider[slot]?.Listeners ?? 0;
+            _slotListeners[slot] = bits;
+            if ((bits & StayBit) != 0) _stayListeners++;
         }
-        _currentCount = f;
+    }
+
+    /// <summary>Creation order of every slot, for sorting contacts; redone only when colliders come or go.</summary>
+    private void Rerank()
+    {
+        _ranksStale = false;
+        int n = _colliders.Count;
+        if (_rankSlot.Length < n) _rankSlot = new int[Math.Max(n, _rankSlot.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            int slot = _colliders[i].Slot;
+            _slotRank[slot] = i;
+            _rankSlot[i] = slot;
+        }
+    }
+
+    /// <summary>Tests every candidate pair that involves a changed collider; the overlapping ones, in creation order, go to the found list.</summary>
+    private void FindPairs()
+    {
+        _foundCount = 0;
+        if (_changedCount == 0) return;
+        if (Broadphase == BroadphaseMode.AllPairs)
+        {
+            for (int i = 0; i < _slotCount; i++)
+            {
+                if (_slotCollider[i] is null) continue;
+                for (int j = i + 1; j < _slotCount; j++)
+                    if (_slotCollider[j] is not null) TestPair(i, j);
+            }
+        }
+        else
+        {
+            int m = _grid.CollectPairsOf(_changed, _changedCount, _slotTestedAt, _pass);
+            var pairs = _grid.Pairs;
+            for (int k = 0; k < m; k++) TestPair(pairs[2 * k], pairs[2 * k + 1]);
+        }
+        SortFound();
     }
 
     private void TestPair(int i, int j)
     {
-        ref readonly var a = ref _snapshots[i];
-        ref readonly var b = ref _snapshots[j];
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (!_bounds[i].Intersects(_bounds[j])) return;
-        if (a.ObjectId == b.ObjectId) return;
-        if (!Intersection.Overlap(a.Shape, b.Shape)) return;
+        if (!_slotTrigger[i] && !_slotTrigger[j]) return;
+        if (!_slotBounds[i].Intersects(_slotBounds[j])) return;
+        if (_slotObject[i] == _slotObject[j]) return;
+        if (!Intersection.Overlap(_slotShape[i], _slotShape[j])) return;
+        uint ri = (uint)_slotRank[i], rj = (uint)_slotRank[j];
         if (_foundCount == _foundKeys.Length) Array.Resize(ref _foundKeys, _foundKeys.Length * 2);
-        _foundKeys[_foundCount++] = ((ulong)(uint)i << 32) | (uint)j;
+        _foundKeys[_foundCount++] = ri < rj ? ((ulong)ri << 32) | rj : ((ulong)rj << 32) | ri;
     }
 
-    private void Deliver()
+    /// <summary>
+    /// Puts the found pairs into creation order. Many pairs: a counting sort by the older collider,
+    /// then an insertion sort, which only has the few partners of each collider left to order; a few
+    /// pairs among many colliders: a plain sort.
+    /// </summary>
+    private void SortFound()
     {
-        if (_isNew.Length < _currentCount) _isNew = new bool[Math.Max(_currentCount, _isNew.Length * 2)];
-
-        // Both lists are in creation order: one merge tells the ended, the new and the lasting apart.
-        // Exits go out during the merge, before any enter or stay of this step.
-        int p = 0, q = 0;
-        while (p < _previousCount || q < _currentCount)
+        int f = _foundCount;
+        int colliders = _colliders.Count;
+        if (_sortedKeys.Length < f) _sortedKeys = new ulong[Math.Max(f, _sortedKeys.Length * 2)];
+        var keys = _foundKeys;
+        var sorted = _sortedKeys;
+        if (f * 8 < colliders)
         {
-            int cmp = p >= _previousCount ? 1
-                : q >= _currentCount ? -1
-                : ContactPair.Compare(_previous[p], _current[q]);
-            if (cmp < 0)
+            Array.Copy(keys, sorted, f);
+            Array.Sort(sorted, 0, f);
+        }
+        else
+        {
+            if (_groupStart.Length < colliders + 1) _groupStart = new int[Math.Max(colliders + 1, _groupStart.Length * 2)];
+            var start = _groupStart;
+            Array.Clear(start, 0, colliders + 1);
+            for (int k = 0; k < f; k++) start[(int)(keys[k] >> 32) + 1]++;
+            for (int i = 0; i < colliders; i++) start[i + 1] += start[i];
+            for (int k = 0; k < f; k++) sorted[start[(int)(keys[k] >> 32)]++] = keys[k];
+            for (int a = 1; a < f; a++)
             {
-                if (_previous[p].IsLive) Send(_previous[p], TriggerPhase.Exit);
-                p++;
-            }
-            else if (cmp > 0)
-            {
-                _isNew[q++] = true;
-            }
-            else
-            {
-                // Same two colliders: lasting unless one of them was switched off and on meanwhile.
-                _isNew[q] = !(_previous[p].StampA == _current[q].StampA && _previous[p].StampB == _current[q].StampB);
-                p++;
-                q++;
+                ulong v = sorted[a];
+                if (sorted[a - 1] <= v) continue;
+                int b = a - 1;
+                while (b >= 0 && sorted[b] > v) { sorted[b + 1] = sorted[b]; b--; }
+                sorted[b + 1] = v;
             }
         }
 
-        int epoch = _registrationEpoch;
-        for (int k = 0; k < _currentCount; k++)
+        if (_found.Length < f) _found = new ContactPair[Math.Max(f, _found.Length * 2)];
+        for (int k = 0; k < f; k++)
         {
-            ref readonly var pair = ref _current[k];
-            var phase = _isNew[k] ? TriggerPhase.Enter : TriggerPhase.Stay;
+            int a = _rankSlot[(int)(sorted[k] >> 32)], b = _rankSlot[(int)(uint)sorted[k]];
+            _found[k] = new ContactPair(sorted[k], a, _slotGeneration[a], b, _slotGeneration[b]);
+        }
+    }
+
+    private bool IsLive(in ContactPair pair)
+        => _slotGeneration[pair.SlotA] == pair.GenerationA && _slotGeneration[pair.SlotB] == pair.GenerationB;
+
+    private void Deliver()
+    {
+        int most = _previousCount + _foundCount;
+        if (_current.Length < most) _current = new ContactPair[Math.Max(most, _current.Length * 2)];
+        if (_newAt.Length < _foundCount) _newAt = new int[Math.Max(_foundCount, _newAt.Length * 2)];
+        // Colliders came or went since the last step: last step's contacts take their new places in the order.
+        if (_reranked)
+            for (int k = 0; k < _previousCount; k++)
+            {
+                ref var pair = ref _previous[k];
+                if (IsLive(pair)) pair = pair.Reordered(_slotRank[pair.SlotA], _slotRank[pair.SlotB]);
+            }
+
+        // Last step's contacts and the pairs found now are both in creation order: one merge tells
+        // the ended, the new, the lasting and the carried-over apart. A contact whose collider was
+        // switched off (or off and on) since is dropped without an exit. Exits go out during the
+        // merge, before any enter or stay of this step.
+        int epoch = _registrationEpoch;
+        int p = 0, q = 0, n = 0;
+        _newCount = 0;
+        while (true)
+        {
+            // While no collider has been switched off since the last merge, every contact is live.
+            if (_givenUp != _givenUpAtLastMerge)
+            {
+                while (p < _previousCount && !IsLive(_previous[p])) p++;
+                while (q < _foundCount && !IsLive(_found[q])) q++;
+            }
+            if (p >= _previousCount && q >= _foundCount) break;
+            ulong before = p < _previousCount ? _previous[p].Order : ulong.MaxValue;
+            ulong found = q < _foundCount ? _found[q].Order : ulong.MaxValue;
+            if (before < found || q >= _foundCount)
+            {
+                ref readonly var pair = ref _previous[p++];
+                if (_slotTestedAt[pair.SlotA] == _pass || _slotTestedAt[pair.SlotB] == _pass)
+                    Send(pair, TriggerPhase.Exit); // re-tested and not found again: the overlap has ended
+                else
+                    _current[n++] = pair;
+            }
+            else
+            {
+                if (before == found && p < _previousCount) p++;
+                else _newAt[_newCount++] = n;
+                _current[n++] = _found[q++];
+            }
+        }
+        (_previous, _current) = (_current, _previous);
+        _previousCount = n;
+        _givenUpAtLastMerge = _givenUp;
+
+        var contacts = _previous;
+        if (_stayListeners == 0)
+        {
+            // Nobody listens to stays: only the new contacts have anything to tell.
+            for (int k = 0; k < _newCount; k++)
+            {
+                ref readonly var pair = ref contacts[_newAt[k]];
+                if (_registrationEpoch != epoch && !IsLive(pair)) continue;
+                Send(pair, TriggerPhase.Enter);
+            }
+            return;
+        }
+        int next = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var pair = ref contacts[k];
+            bool isNew = next < _newCount && _newAt[next] == k;
+            if (isNew) next++;
             // Lasting contacts are most of them and few objects listen to stays: skip those
             // pairs without touching the colliders.
-            if (phase == TriggerPhase.Stay && ((pair.ListenersA | pair.ListenersB) & StayBit) == 0) continue;
+            if (!isNew && ((_slotListeners[pair.SlotA] | _slotListeners[pair.SlotB]) & StayBit) == 0) continue;
             // A handler earlier in this step may have switched one of the two off.
-            if (_registrationEpoch != epoch && !pair.IsLive) continue;
-            Send(pair, phase);
+            if (_registrationEpoch != epoch && !IsLive(pair)) continue;
+            Send(pair, isNew ? TriggerPhase.Enter : TriggerPhase.Stay);
         }
     }
 
     private void Send(in ContactPair pair, TriggerPhase phase)
     {
+        if (!IsLive(pair)) return;
+        var a = _slotCollider[pair.SlotA]!;
+        var b = _slotCollider[pair.SlotB]!;
         int bit = 1 << (int)phase;
-        if ((pair.A.Listeners & bit) != 0) Scene.DispatchTrigger(pair.A.GameObject, pair.B, phase);
-        if ((pair.B.Listeners & bit) != 0) Scene.DispatchTrigger(pair.B.GameObject, pair.A, phase);
+        if ((a.Listeners & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
+        if ((b.Listeners & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);
     }
 
     // ---- queries -------------------------------------------------------------------------

@@ -62,7 +62,143 @@ public sealed class BroadphaseTests
         return journal;
     }
 
+    private sealed class EnterExitRecorder : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnTriggerEnter(Collider other) => Journal.Add($"{Name}:Enter:{other.Name}");
+        protected override void OnTriggerExit(Collider other) => Journal.Add($"{Name}:Exit:{other.Name}");
+    }
+
+    /// <summary>Added late: the object starts to hear stays only from then on.</summary>
+    private sealed class StayRecorder : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnTriggerStay(Collider other) => Journal.Add($"{Name}:Stay:{other.Name}");
+    }
+
+    /// <summary>
+    /// Static and moving volumes under churn between steps: colliders switched off and on (the
+    /// component or its object), destroyed and created, resized, turned into solids and back,
+    /// carried by a moving parent, teleported, read by queries between steps, and objects that
+    /// start listening to stays late. The grid carries unchanged contacts over from step to step;
+    /// the all-pairs reference finds every contact afresh: the journals (stays included) must match.
+    /// </summary>
+    [Fact]
+    public void Carried_over_contacts_match_the_reference_under_churn()
+    {
+        Gen.Int[1, int.MaxValue].Sample(seed =>
+        {
+            var grid = RunChurn(seed, BroadphaseMode.Grid);
+            var reference = RunChurn(seed, BroadphaseMode.AllPairs);
+            Assert.Contains(reference, line => line.Contains(":Stay:"));
+            Assert.Contains(reference, line => line.Contains(":Exit:"));
+            Assert.Equal(reference, grid);
+        }, iter: 30);
+    }
+
+    private static List<string> RunChurn(int seed, BroadphaseMode mode)
+    {
+        using var w = new TestWorld();
+        w.Scene.Physics.Broadphase = mode;
+        w.Scene.Physics.CellSize = 1.5f;
+        var journal = new List<string>();
+        var rng = new Random(seed);
+        var objects = new List<GameObject>();
+        var carriers = new List<Transform>();
+        for (int i = 0; i < 4; i++) carriers.Add(w.Create("carrier" + i).Transform);
+        int made = 0;
+
+        void Make()
+        {
+            int k = made++;
+            // Some volumes ride on a carrier that moves without a collider of its own.
+            var parent = rng.Next(5) == 0 ? carriers[rng.Next(carriers.Count)] : null;
+            var go = w.Create("c" + k, parent);
+            go.Transform.Position = new Vector3(F(rng, -8, 8), F(rng, -0.5f, 0.5f), F(rng, -8, 8));
+            bool huge = rng.Next(15) == 0;
+            float size = huge ? F(rng, 10, 20) : F(rng, 0.3f, 2.5f);
+            Collider c = rng.Next(3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(s => s.Radius = size * 0.5f),
+                1 => go.AddComponent<BoxCollider>(b => b.Size = new Vector3(size, 1f, F(rng, 0.3f, 2.5f))),
+                _ => go.AddComponent<CapsuleCollider>(k2 => { k2.Radius = size * 0.25f; k2.Height = size; }),
+            };
+            c.IsTrigger = rng.Next(4) != 0;
+            go.AddComponent<EnterExitRecorder>(r => r.Journal = journal);
+            if (rng.Next(3) == 0) go.AddComponent<Drifter>(d => d.Velocity = new Vector3(F(rng, -4, 4), 0, F(rng, -4, 4)));
+            objects.Add(go);
+        }
+
+        for (int i = 0; i < 50; i++) Make();
+        for (int step = 0; step < 60; step++)
+        {
+            for (int op = rng.Next(6); op > 0; op--)
+            {
+                var go = objects[rng.Next(objects.Count)];
+                var collider = go.GetComponent<Collider>();
+                switch (rng.Next(10))
+                {
+                    case 0: if (collider is not null) collider.Enabled = !collider.Enabled; break;
+                    case 1: go.SetActive(!go.ActiveSelf); break;
+                    case 2: if (!go.IsDestroyed) w.Scene.Destroy(go); break;
+                    case 3: Make(); break;
+                    case 4:
+                        if (collider is SphereCollider sphere) sphere.Radius = F(rng, 0.2f, 2f);
+                        else if (collider is BoxCollider box) box.Size = new Vector3(F(rng, 0.2f, 12f), 1f, F(rng, 0.2f, 2f));
+                        else if (collider is not null) collider.Center = new Vector3(F(rng, -1, 1), 0, F(rng, -1, 1));
+                        break;
+                    case 5: if (collider is not null) collider.IsTrigger = !collider.IsTrigger; break;
+                    case 6: go.Transform.Position = new Vector3(F(rng, -8, 8), 0, F(rng, -8, 8)); break;
+                    case 7: carriers[rng.Next(carriers.Count)].Position += new Vector3(F(rng, -1, 1), 0, F(rng, -1, 1)); break;
+                    case 8:
+                        // A query sees the new placement before the step does.
+                        go.Transform.Position += new Vector3(F(rng, -0.5f, 0.5f), 0, F(rng, -0.5f, 0.5f));
+                        w.Scene.Physics.OverlapSphere(go.Transform.Position, 1f);
+                        _ = collider?.Bounds;
+                        break;
+                    case 9:
+                        if (!go.IsDestroyed && go.GetComponent<StayRecorder>() is null) go.AddComponent<StayRecorder>(r => r.Journal = journal);
+                        break;
+                }
+            }
+            journal.Add("step " + step);
+            w.Step();
+        }
+        return journal;
+    }
+
     private static float F(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    [Theory]
+    [InlineData("cell size")]
+    [InlineData("reference and back")]
+    public void Changing_the_broadphase_between_steps_keeps_the_lasting_contacts(string change)
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        w.Sphere("Zone", Vector3.Zero, journal: journal);
+        w.Box("Crate", new Vector3(0.6f, 0, 0), Vector3.One, journal: journal);
+        var far = w.Sphere("Far", new Vector3(9, 0, 0), journal: journal);
+        w.Step();
+        journal.Clear();
+
+        var physics = w.Scene.Physics;
+        if (change == "cell size") physics.CellSize = 0.5f;
+        else physics.Broadphase = BroadphaseMode.AllPairs;
+        w.Step();
+        physics.Broadphase = BroadphaseMode.Grid;
+        w.Step();
+        // The grid filed afresh still knows the volumes that stood still.
+        far.Transform.Position = new Vector3(-0.5f, 0, 0);
+        w.Step();
+
+        Assert.Equal(new[]
+        {
+            "Zone:Stay:Crate", "Crate:Stay:Zone", "Zone:Stay:Crate", "Crate:Stay:Zone",
+            "Zone:Stay:Crate", "Crate:Stay:Zone", "Zone:Enter:Far", "Far:Enter:Zone",
+        }, journal);
+        Assert.Equal(2, physics.ContactCount);
+    }
 
     [Fact]
     public void A_collider_with_a_broken_position_is_left_out_without_harming_the_rest()

@@ -194,6 +194,31 @@ public sealed class ContactTests
         Assert.Equal(new[] { "Player:Exit:ZoneA", "Player:Enter:ZoneB" }, journal);
     }
 
+    /// <summary>Switches a collider off when its object's contact ends.</summary>
+    private sealed class SwitchOffOnExit : Component
+    {
+        public Collider Target = null!;
+        protected override void OnTriggerExit(Collider other) => Target.Enabled = false;
+    }
+
+    [Fact]
+    public void A_volume_switched_off_by_an_exit_handler_gets_no_enter_in_that_step()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var player = w.Sphere("Player", Vector3.Zero, radius: 0.3f, journal: journal);
+        var zoneB = w.Box("ZoneB", new Vector3(3, 0, 0), Vector3.One, journal: journal);
+        w.Box("ZoneA", Vector3.Zero, Vector3.One);
+        player.AddComponent<SwitchOffOnExit>(s => s.Target = zoneB.GetComponent<BoxCollider>()!);
+        w.FixedStep();
+        journal.Clear();
+
+        player.Transform.Position = new Vector3(3, 0, 0);
+        w.FixedStep();
+
+        Assert.Equal(new[] { "Player:Exit:ZoneA" }, journal);
+    }
+
     [Fact]
     public void A_volume_switched_to_solid_while_touching_a_solid_exits()
     {

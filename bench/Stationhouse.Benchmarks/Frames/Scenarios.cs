@@ -1,0 +1,52 @@
+using Stationhouse.Platform.Physics;
+
+namespace Stationhouse.Benchmarks.Frames;
+
+/// <summary>Picks the scenario the command line names and reads its options.</summary>
+internal static class Scenarios
+{
+    /// <summary>Frames a scenario of the shared benchmark sheet measures and warms up with.</summary>
+    public const int SheetFrames = 600, SheetWarmUp = 50;
+
+    public static Func<IFrameScenario> Create(FrameOptions o)
+    {
+        int seed = o.Seed;
+        switch (o.Scenario)
+        {
+            case "agents":
+            {
+                int count = o.RequiredInt("count", 1, 100_000);
+                bool game = o.Choice("kind", "scenario", "scenario", "game") == "game";
+                var (frames, warmUp) = Frames(o, SheetFrames, SheetWarmUp);
+                return () => new AgentFrames(count, game, seed, frames, warmUp);
+            }
+            case "triggers":
+            {
+                int count = o.RequiredInt("count", 1, 1_000_000);
+                var mode = o.Choice("broadphase", "grid", "grid", "all-pairs") == "grid" ? BroadphaseMode.Grid : BroadphaseMode.AllPairs;
+                var (frames, warmUp) = Frames(o, SheetFrames, SheetWarmUp);
+                return () => new TriggerFrames(count, mode, seed, frames, warmUp);
+            }
+            case "path":
+            {
+                bool corners = o.Flag("corners");
+                var (frames, warmUp) = Frames(o, corners ? SheetFrames : PathFrames.PairCount, SheetWarmUp);
+                return () => new PathFrames(corners, seed, frames, warmUp);
+            }
+            case "station":
+            {
+                bool full = o.Flag("full");
+                var (frames, warmUp) = Frames(o, SheetFrames, StationFrames.DefaultWarmUp);
+                return () => new StationFrames(full, seed, frames, warmUp);
+            }
+            case "arena":
+                o.RequiredInt("bots", 0, 1000);
+                throw new FrameOptionException("the arena round is not built yet");
+            default:
+                throw new FrameOptionException($"unknown scenario '{o.Scenario}'");
+        }
+    }
+
+    private static (int Frames, int WarmUp) Frames(FrameOptions o, int frames, int warmUp)
+        => (o.Int("frames", frames, min: 1, max: 10_000_000), o.Int("warmup", warmUp, min: 0, max: 10_000_000));
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Stationhouse.Content;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Storage;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Benchmarks.Frames;
+
+/// <summary>
+/// The real station, headless, on an in-memory profile: one frame is one engine step of one fixed
+/// step (0.02 s). Core play is begun by a touch of the joystick; the player then stands still and the
+/// station's own loops run. With --full every piece is unlocked and every loop is staffed
+/// (<see cref="FullLoops"/>). The default warm-up is 600 frames (12 s of play) so that prisoners have
+/// arrived and the officers are at work when the measurement starts.
+/// </summary>
+internal sealed class StationFrames : IFrameScenario
+{
+    public const int DefaultWarmUp = 600;
+    private const float FixedStep = 0.02f;
+
+    /// <summary>
+    /// What "--full" switches on, one entry per loop of the station: what to write into the profile
+    /// before the scene loads, and what to do once it has loaded. A loop that gets staff or pieces of
+    /// its own (victims and detectives, the income rooms) adds its entry here.
+    /// </summary>
+    private static readonly StationLoop[] FullLoops =
+    [
+        new("pieces", store =>
+        {
+            // The tutorial's camera shots would hold the player; a full station is long past them.
+            for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
+        }, scene =>
+        {
+            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
+                if (!piece.Owned) piece.Unlock(isPlayer: true);
+        }),
+        new("cell officers", store => store.SetInt("CellPolicemanCount", FullOfficers), scene =>
+        {
+            int hired = scene.FindFirstObjectOfType<PolicemansSpawner>()?.Policemen.Count ?? 0;
+            if (hired != FullOfficers) throw new InvalidOperationException($"the station hired {hired} officers, not {FullOfficers}");
+        }),
+    ];
+
+    public const int FullOfficers = 5;
+
+    private sealed record StationLoop(string Name, Action<IKeyValueStore> BeforeLoad, Action<Scene>? AfterLoad);
+
+    private readonly Engine _engine;
+    private readonly string _profileDir;
+
+    public StationFrames(bool full, int seed, int frames, int warmUp)
+    {
+        _profileDir = Directory.CreateTempSubdirectory("sh-frames-").FullName;
+        var store = new MemoryKeyValueStore();
+        _engine = new Engine(seed, store);
+        if (full) foreach (var loop in FullLoops) loop.BeforeLoad(store);
+        GameServices.Install(_engine, _profileDir);
+        GameScenes.Register(_engine);
+        _engine.LoadSceneNow(GameScenes.StationIndex);
+        _engine.Step(FixedStep);
+        _engine.Step(FixedStep);
+        if (full) foreach (var loop in FullLoops) loop.AfterLoad?.Invoke(_engine.Scene);
+
+        var joystick = _engine.Scene.FindFirstObjectOfType<VirtualJoystick>()
+            ?? throw new InvalidOperationException("the station has no joystick");
+        joystick.Feed(new Vector2(0f, 0.5f), true);
+        _engine.Step(FixedStep);
+        joystick.Feed(Vector2.Zero, false);
+
+        Name = full ? "station-full" : "station";
+        Count = full ? FullOfficers : 0;
+        MeasuredFrames = frames;
+        WarmUpFrames = warmUp;
+    }
+
+    public string Name { get; }
+    public int Count { get; }
+    public int WarmUpFrames { get; }
+    public int MeasuredFrames { get; }
+
+    public void Frame() => _engine.Step(FixedStep);
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        try { Directory.Delete(_profileDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
