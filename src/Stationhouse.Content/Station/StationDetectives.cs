@@ -88,6 +88,7 @@ public static class StationDetectives
     {
         var room = parent.GameObject.CreateChild(row.Name);
         room.Transform.Position = row.At;
+        room.AddComponent<Game.Presentation.UnlockPopIn>();
         var t = room.Transform;
         SceneKit.Box(t, "Rug", new Vector3(0f, 0.01f, 0f), new Vector3(14f, 0.02f, 14f), Rug);
         SceneKit.Box(t, "Shelf west", new Vector3(-9.5f, 0.8f, -11.8f), new Vector3(4f, 1.6f, 0.8f), Palette.Wood, solid: true);
@@ -104,6 +105,7 @@ public static class StationDetectives
     {
         var table = parent.GameObject.CreateChild(row.Name);
         table.Transform.Position = row.At;
+        table.AddComponent<Game.Presentation.UnlockPopIn>();
         table.Transform.EulerAngles = new Vector3(0f, row.Yaw, 0f);
         var t = table.Transform;
         SceneKit.Box(t, "Top", new Vector3(0f, 0.75f, 0f), new Vector3(1.6f, 0.08f, 1f), Palette.Wood, solid: true);

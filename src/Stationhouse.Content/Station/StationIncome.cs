@@ -33,8 +33,6 @@ public static class StationIncome
         root.AddComponent<TextPopup>(p => p.AnimOffset = 1.6f);
     });
 
-    public static readonly Color MoneyTextColor = Color.FromBytes(0x7E, 0xE0, 0x6E);
-
     /// <summary>The interrogation room's pile: collected as cash pieces on the floor.</summary>
     public static GameObject InterrogationPile(Transform room) => Pile<InterrogationRoomUpgrader, IntRommAccumDetect>(room, Interrogation);
 
@@ -88,10 +86,5 @@ public static class StationIncome
         return pile;
     }
 
-    private static void ShowCollected(IncomeSpotDetector spot, int amount)
-    {
-        if (amount <= 0) return;
-        Game.Flow.TrackManager.instance?.ShowFloatingText(spot.Transform.Position + new Vector3(0f, 1.6f, 0f), 1f,
-            MoneyText.PlusAmount(amount), MoneyTextColor);
-    }
+    private static void ShowCollected(IncomeSpotDetector spot, int amount) => MoneyText.ShowEarned(spot.Transform.Position, amount);
 }

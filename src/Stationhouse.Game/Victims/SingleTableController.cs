@@ -134,7 +134,11 @@ public sealed class SingleTableController : Component
         var at = Transform.Position;
         var cash = CashDropSpawner.Instance;
         if (cash is null) Log.Warning($"{this}: no cash drop spawner in the scene; the table pays nothing.");
-        else cash.Spawn(at, 5);
+        else
+        {
+            cash.Spawn(at, 5);
+            Presentation.MoneyText.ShowEarned(at, 5);
+        }
         if (particles is not null) Instantiate(particles, at, Quaternion.Identity);
     }
 
