@@ -90,6 +90,10 @@ public abstract class StaffSpawner<TNpc> : Component, IHiringPool where TNpc : c
             Log.Error($"{this}: template '{go.Name}' has no {typeof(TNpc).Name}.");
             return;
         }
+        OnSpawned(npc, _staff.Count);
         _staff.Add(npc);
     }
+
+    /// <summary>Called for each NPC spawned, with its place in hiring order, before it joins the staff.</summary>
+    protected virtual void OnSpawned(TNpc npc, int index) { }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Platform;
@@ -29,11 +30,22 @@ public sealed class PolicemansSpawner : StaffSpawner<CellsRoomPolicemanControlle
     /// <summary>Hires one more officer, up to five; above that nothing is spawned or saved.</summary>
     public void SpawnPoliceman() => Hire();
 
+    /// <summary>Each officer gets a waiting spot of his own, so idle officers do not stand in one heap.</summary>
+    protected override void OnSpawned(CellsRoomPolicemanController officer, int index) => officer.WaitingSpot = WaitingSpotFor(index);
+
     /// <summary>Gives every hired officer the profile's current speed (after a speed upgrade).</summary>
     public void ApplySpeedToPolicemen()
     {
         var all = Staff;
         for (int i = 0; i < all.Count; i++)
             if (!all[i].IsDestroyed) all[i].ApplyProfileSpeed();
+    }
+
+    /// <summary>Waiting spots in a loose grid of three by two behind the spawner, 1.2 m apart, so idle officers do not stand in one heap.</summary>
+    public Vector3 WaitingSpotFor(int index)
+    {
+        const float spacing = 1.2f;
+        int column = index % 3 - 1, row = index / 3 % 2;
+        return Transform.Position + new Vector3(column * spacing, 0f, -row * spacing);
     }
 }
