@@ -61,6 +61,7 @@ public sealed class LargeCellController : BaseCellController
         slot.Release();
         CanPlacePrisoner = true;
         CashDropSpawner.Instance?.Spawn(at, 5);
+        Presentation.MoneyText.ShowEarned(at, 5);
     }
 
     private void CollectFree()

@@ -35,7 +35,9 @@ public sealed class SmallCellContoller : BaseCellController
     {
         CanPlacePrisoner = true;
         Marker?.SetActive(true);
-        CashDropSpawner.Instance?.Spawn(Transform.Position, IsFirst ? 30 : 10);
+        int pay = IsFirst ? 30 : 10;
+        CashDropSpawner.Instance?.Spawn(Transform.Position, pay);
+        Presentation.MoneyText.ShowEarned(Transform.Position, pay);
         IsFirst = false;
     }
 }

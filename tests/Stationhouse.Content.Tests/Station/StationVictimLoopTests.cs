@@ -61,13 +61,14 @@ public sealed class StationVictimLoopTests
         Stand(f, zone + new Vector3(0f, 0f, -3f), 5);
         Assert.True(table.triggerZone.Enabled);
 
-        int cashBefore = f.Scene.FindObjectsOfType<CashMover>().Count;
+        var ledger = CashManager.Instance!.Ledger;
+        int cashBefore = ledger.PiecesSpawned;
         Stand(f, zone, 3);
         Assert.Equal(VictimState.GoingOut, victim.GetState());
         Assert.True(table.CanTake);
         Assert.Equal(1, stack.Count);
         Assert.NotEqual(wanted, stack.pickableObjectList.First!.Value.Type);
-        Assert.Equal(cashBefore + 5, f.Scene.FindObjectsOfType<CashMover>().Count);
+        Assert.Equal(cashBefore + 5, ledger.PiecesSpawned);   // the magnet may already be taking them
         Assert.Equal(1, room.VictimsServed);
 
         // He walks out to the street and is gone; the next one takes the table.
