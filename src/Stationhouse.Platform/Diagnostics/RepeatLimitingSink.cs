@@ -56,9 +56,10 @@ public sealed class RepeatLimitingSink : ILogSink
     private void Summarise((LogLevel Level, string Message) key, Entry e, long now)
     {
         e.Total += e.Unreported;
+        string times = e.Unreported == 1 ? "time" : "times";
         string text = e.Total == e.Unreported
-            ? string.Format(CultureInfo.InvariantCulture, "… repeated {0:N0} times: {1}", e.Unreported, key.Message)
-            : string.Format(CultureInfo.InvariantCulture, "… repeated {0:N0} times more ({1:N0} in all): {2}", e.Unreported, e.Total, key.Message);
+            ? string.Format(CultureInfo.InvariantCulture, "… repeated {0:N0} {1}: {2}", e.Unreported, times, key.Message)
+            : string.Format(CultureInfo.InvariantCulture, "… repeated {0:N0} {1} more ({2:N0} in all): {3}", e.Unreported, times, e.Total, key.Message);
         e.Unreported = 0;
         e.LastSummaryAt = now;
         Pass(new LogLine(key.Level, text));

@@ -158,16 +158,30 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    private static bool DiskIsFull(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>What a player can make of an SQLite failure that moving the file aside would not mend.</summary>
     internal static string Unusable(string path, SqliteException e)
     {
         string folder = Path.GetDirectoryName(path) ?? path;
         string why = e.SqliteErrorCode switch
         {
+            // A full disk often surfaces as a plain I/O error (the -shm or -wal could not grow).
+            SqliteIoErr or SqliteCantOpen or SqliteFull when DiskIsFull(folder) => $"the disk holding {folder} is full",
             SqliteReadOnly => $"{path} or its folder is read-only, so nothing could be saved",
             SqliteFull => $"the disk holding {folder} is full",
             SqliteCantOpen when path.Length > MaxComfortablePath => $"{path} cannot be opened: its path is {path.Length} characters long, more than SQLite takes",
-            SqliteCantOpen => $"{path} cannot be opened (is it, or its -wal or -shm file, a folder or a broken link?)",
+            SqliteCantOpen => $"{path} cannot be opened (its folder may not be writable, or it or its -wal or -shm may not be a plain file)",
             SqliteIoErr => $"reading or writing {path} failed (a disk error, or a -wal or -shm that is not a file)",
             SqlitePerm or SqliteAuth => $"{path} may not be opened (permission denied)",
             SqliteBusy or SqliteLocked => $"{path} is locked by another program",

@@ -30,8 +30,34 @@ public static class ProfileFiles
             if (Directory.Exists(path))
                 throw new ProfileUnusableException($"The profile cannot be used: {path} is a folder, where the game keeps a file. Move it out of the way and start again.");
             var info = new FileInfo(path);
-            if (info.LinkTarget is { } target && !File.Exists(path))
+            if (info.LinkTarget is { } target && !Resolves(info))
                 throw new ProfileUnusableException($"The profile cannot be used: {path} is a link to {target}, which does not exist. Remove the link, or restore what it points to.");
+        }
+
+        // SQLite needs to create its -wal and -shm files beside the database.
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ProfileUnusableException($"The profile cannot be used: nothing can be written in {folder} ({e.Message}). Make the folder writable, or choose another with --profile-dir.", e);
+        }
+    }
+
+    // File.Exists is true for a link that points nowhere: follow it to the end.
+    private static bool Resolves(FileInfo link)
+    {
+        try
+        {
+            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true };
+        }
+        catch (IOException)
+        {
+            return false; // a loop of links
         }
     }
 }
