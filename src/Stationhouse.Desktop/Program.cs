@@ -31,6 +31,8 @@ public static class Program
 
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
+        // Before the display check, so a refused path is told the same with or without a display.
+        if (HostSession.CheckOutputs(options, error) is { } refused) return refused;
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.Answers) is { } problem)
         {
             error.WriteLine($"stationhouse: {problem}");

@@ -67,15 +67,7 @@ public sealed class HostSession : IDisposable
             return 1;
         }
 
-        // Files written on request must never be the profile's own (a recording over profile.db).
-        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
-        {
-            if (path is not null && OutputPaths.Problem(option, path, profileDir) is { } refused)
-            {
-                error.WriteLine($"stationhouse: {refused}");
-                return 2;
-            }
-        }
+        if (CheckOutputs(options, error) is { } refusedCode) return refusedCode;
 
         InputReplay? replay = null;
         if (options.Replay is not null)
@@ -147,6 +139,25 @@ public sealed class HostSession : IDisposable
         engine.LoadSceneNow(start);
         session = s;
         return 0;
+    }
+
+    /// <summary>
+    /// Refuses, with exit code 2, an output file (--record, --screenshot) that is one of the profile's
+    /// own files once links and relative parts are resolved: a recording over profile.db would replace
+    /// the player's progress. Null when both may be written.
+    /// </summary>
+    public static int? CheckOutputs(HostOptions options, TextWriter error)
+    {
+        string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
+        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (path is not null && OutputPaths.Problem(option, path, profileDir) is { } refused)
+            {
+                error.WriteLine($"stationhouse: {refused}");
+                return 2;
+            }
+        }
+        return null;
     }
 
     /// <summary>The two-letter code of the user's interface language ("en" when it cannot be told).</summary>
