@@ -19,7 +19,9 @@ public sealed class FrameStats
     private readonly List<int> _fpsPerSecond = new();
     private readonly long[] _fpsCounts = new long[FpsBuckets];
     private long _seconds;
-    private const int FpsBuckets = 2001;
+    private const int FpsBuckets = 4097;
+    private int _fpsMin = int.MaxValue;
+    private int _fpsMax;
     private double _secondStart = double.NaN;
     private int _framesThisSecond;
     private double _firstFrameAt = double.NaN;
@@ -49,6 +51,8 @@ public sealed class FrameStats
         {
             if (_fpsPerSecond.Count < MaxListedSeconds) _fpsPerSecond.Add(_framesThisSecond);
             _fpsCounts[Math.Min(_framesThisSecond, FpsBuckets - 1)]++;
+            _fpsMin = Math.Min(_fpsMin, _framesThisSecond);
+            _fpsMax = Math.Max(_fpsMax, _framesThisSecond);
             _seconds++;
             _framesThisSecond = 0;
             _secondStart += 1.0;
@@ -77,7 +81,9 @@ public sealed class FrameStats
         {
             string more = _seconds > _fpsPerSecond.Count ? $" … ({_seconds - _fpsPerSecond.Count} more)" : "";
             sb.AppendLine("stats: frames in each whole second: " + string.Join(' ', _fpsPerSecond) + more);
-            sb.AppendLine(string.Format(inv, "stats: fps per second min {0}, median {1}, max {2}", FpsAt(0), FpsAt(_seconds / 2), FpsAt(_seconds - 1)));
+            int median = FpsAt(_seconds / 2);
+            string medianText = median >= FpsBuckets - 1 ? $"{FpsBuckets - 1} or more" : median.ToString(inv);
+            sb.AppendLine(string.Format(inv, "stats: fps per second min {0}, median {1}, max {2}", _fpsMin, medianText, _fpsMax));
         }
         return sb.ToString();
     }
