@@ -192,7 +192,14 @@ public sealed class HostSession : IDisposable
         try { Engine.Store.Commit(); }
         catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
         if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Flow.PlayerData.KnownKeys));
-        if (Options.Stats) error.Write(Stats.Report(hostName));
+        if (Options.Stats)
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            var gc = GC.GetGCMemoryInfo();
+            Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0.0} MB), managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}"));
+            error.Write(Stats.Report(hostName));
+        }
         Engine.Log.Info($"Stationhouse stopped after {Frame} frames{(StopReason is null ? "" : $" ({StopReason})")}.");
         _logOut?.Flush();
     }
