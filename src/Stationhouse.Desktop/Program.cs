@@ -26,7 +26,17 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return Run(options, Console.Out, Console.Error);
+        try
+        {
+            return Run(options, Console.Out, Console.Error);
+        }
+        catch (Exception ex)
+        {
+            // A fault of ours: the session's Dispose has already committed the profile on the way out.
+            Console.Error.WriteLine($"stationhouse: unexpected error, the game stopped: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine(ex.ToString());
+            return 1;
+        }
     }
 
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
