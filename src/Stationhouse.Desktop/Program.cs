@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Stationhouse.Desktop.Cli;
 using Stationhouse.Desktop.Hosting;
 
@@ -25,12 +26,24 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return Run(options, Console.Out, Console.Error);
+        try
+        {
+            return Run(options, Console.Out, Console.Error);
+        }
+        catch (Exception ex)
+        {
+            // A fault of ours: the session's Dispose has already committed the profile on the way out.
+            Console.Error.WriteLine($"stationhouse: unexpected error, the game stopped: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine(ex.ToString());
+            return 1;
+        }
     }
 
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
-        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, File.Exists) is { } problem)
+        // Before the display check, so a refused path is told the same with or without a display.
+        if (HostSession.CheckOutputs(options, error) is { } refused) return refused;
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.Answers) is { } problem)
         {
             error.WriteLine($"stationhouse: {problem}");
             return 1;
@@ -44,9 +57,14 @@ public static class Program
                 // The first Ctrl+C ends the run cleanly (profile saved); a second one kills it.
                 if (session.StopRequested) return;
                 e.Cancel = true;
+                session.StopReason = "Ctrl+C";
                 session.StopRequested = true;
             };
             Console.CancelKeyPress += onCancel;
+            // SIGTERM (a shutdown, `kill`) and SIGHUP (the terminal closed) end the run like Ctrl+C:
+            // the frame finishes, the profile is committed and dumped if asked, the log says so.
+            using var onTerm = OnSignal(PosixSignal.SIGTERM, "SIGTERM", session);
+            using var onHup = OnSignal(PosixSignal.SIGHUP, "SIGHUP", session);
             try
             {
                 code = options.Headless ? HeadlessHost.Run(session) : RunWindow(session);
@@ -58,6 +76,25 @@ public static class Program
             session.Finish(output, error, options.Headless ? "headless" : "window");
         }
         return code;
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, string name, HostSession session)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, ctx =>
+            {
+                // A second signal while the first is being handled ends the process the usual way.
+                if (session.StopRequested) return;
+                ctx.Cancel = true;
+                session.StopReason = name;
+                session.StopRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     // Kept out of line so that running headless never loads the window host's code.

@@ -13,6 +13,7 @@ public class CommandLineTests
         { ["--headless", "--frames", "60"], o => o.Headless && o.Frames == 60 },
         { ["--seconds", "2.5", "--fixed-dt", "0.02"], o => o.Seconds == 2.5 && o.FixedDeltaTime == 0.02f },
         { ["--fixed-dt=1"], o => o.FixedDeltaTime == 1f },
+        { ["--fixed-dt", "0.0001"], o => o.FixedDeltaTime == 1e-4f },
         { ["--seed", "-7"], o => o.Seed == -7 },
         { ["--language", "ru-RU"], o => o.Language == "ru" },
         { ["--language", "EN"], o => o.Language == "en" },
@@ -42,9 +43,11 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1", "--frames", "-3")]
     [InlineData("--seconds needs a positive number", "--seconds", "0")]
     [InlineData("--seconds needs a positive number", "--seconds", "NaN")]
-    [InlineData("--fixed-dt needs a number of seconds above 0 and at most 1", "--fixed-dt", "0")]
-    [InlineData("--fixed-dt needs a number of seconds above 0 and at most 1", "--fixed-dt", "2")]
-    [InlineData("--fixed-dt needs a number of seconds above 0 and at most 1", "--fixed-dt", "1e400")]
+    [InlineData("--fixed-dt needs a number of seconds from 0.0001 to 1", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt needs a number of seconds from 0.0001 to 1", "--fixed-dt", "2")]
+    [InlineData("--fixed-dt needs a number of seconds from 0.0001 to 1", "--fixed-dt", "1e400")]
+    [InlineData("--fixed-dt needs a number of seconds from 0.0001 to 1", "--fixed-dt", "1e-50")]
+    [InlineData("--fixed-dt needs a number of seconds from 0.0001 to 1", "--fixed-dt", "1e-9")]
     [InlineData("--seed needs a whole number", "--seed", "abc")]
     [InlineData("--seed needs a whole number", "--seed", "99999999999")]
     [InlineData("--language needs a language code", "--language", "english!")]

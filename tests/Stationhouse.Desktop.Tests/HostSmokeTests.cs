@@ -95,17 +95,46 @@ public class DisplayCheckTests
 {
     [Theory]
     [InlineData(null, null, false, "DISPLAY is not set")]
-    [InlineData(":99", null, false, "no X server answers on DISPLAY=:99")]
+    [InlineData(":99", null, false, "no X server answers on DISPLAY=:99 (/tmp/.X11-unix/X99)")]
     [InlineData(":0.1", null, false, "DISPLAY=:0.1")]
     [InlineData(":99", null, true, null)]
-    [InlineData("remote:10.0", null, false, null)]
+    [InlineData("remote:10.0", null, false, "no X server answers on DISPLAY=remote:10.0 (remote:6010)")]
+    [InlineData("remote:10.0", null, true, null)]
+    [InlineData("nonsense", null, true, "is not a display name")]
+    [InlineData(":x", null, true, "is not a display name")]
     [InlineData(null, "wayland-0", false, null)]
-    public void A_window_is_only_tried_where_a_display_can_answer(string? display, string? wayland, bool socket, string? problem)
+    public void A_window_is_only_tried_where_a_display_answers(string? display, string? wayland, bool answers, string? problem)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var got = Hosting.DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => socket);
+        var got = Hosting.DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => answers);
         if (problem is null) Assert.Null(got);
         else Assert.Contains(problem, got);
+    }
+
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData("unix:3.0", "/tmp/.X11-unix/X3")]
+    [InlineData("localhost:10.0", "localhost:6010")]
+    [InlineData("[::1]:2", "::1:6002")]
+    [InlineData("host:99999", null)]
+    [InlineData("host:", null)]
+    [InlineData("host:1.", null)]
+    public void Display_names_map_to_where_the_server_listens(string display, string? endpoint)
+        => Assert.Equal(endpoint, Hosting.DisplayCheck.Parse(display)?.ToString());
+
+    [Fact]
+    public void A_display_on_a_port_nobody_listens_on_exits_1_before_the_window_library_is_touched()
+    {
+        // A port on this machine that was free a moment ago: nothing answers there.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        if (port < 6000) Assert.Skip($"The free port {port} is below the X range.");
+        var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), "--scene", "demo", "--frames", "5", "--profile-dir", HostProcess.TempDir()],
+            psi => { psi.Environment["DISPLAY"] = $"127.0.0.1:{port - 6000}"; }, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no X server answers on DISPLAY=127.0.0.1:", r.Stderr);
     }
 
     [Fact]

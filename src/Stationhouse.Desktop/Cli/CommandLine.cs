@@ -20,7 +20,7 @@ public static partial class CommandLine
           --headless           run the engine only: no window, no drawing, no sound
           --frames N           stop after N frames
           --seconds S          stop after S seconds of frame time
-          --fixed-dt DT        every frame advances the game by DT seconds (0 < DT <= 1); a headless
+          --fixed-dt DT        every frame advances the game by DT seconds (0.0001 to 1); a headless
                                run then goes as fast as it can, a window still shows it in real time
           --seed N             seed of the world's random numbers (default 12345)
           --language CODE      language such as en or ru instead of the system language
@@ -36,6 +36,9 @@ public static partial class CommandLine
         F12 saves a screenshot.
         Exit codes: 0 done, 1 could not run (profile in use, file error), 2 bad command line.
         """;
+
+    /// <summary>The shortest frame time a run may step with (a tenth of a millisecond).</summary>
+    public const float MinFixedDeltaTime = 1e-4f;
 
     private static readonly HashSet<string> Flags = ["--help", "--headless", "--dump-profile", "--stats"];
 
@@ -115,8 +118,9 @@ public static partial class CommandLine
                     else error = $"--seconds needs a positive number of seconds, not \"{value}\"";
                     break;
                 case "--fixed-dt":
-                    if (TryDouble(value!, out double dt) && dt > 0 && dt <= 1) o = o with { FixedDeltaTime = (float)dt };
-                    else error = $"--fixed-dt needs a number of seconds above 0 and at most 1, not \"{value}\"";
+                    // Checked as the float the engine steps with: 1e-50 is above 0 as a double but 0 as a float.
+                    if (TryDouble(value!, out double dt) && (float)dt >= MinFixedDeltaTime && (float)dt <= 1f) o = o with { FixedDeltaTime = (float)dt };
+                    else error = $"--fixed-dt needs a number of seconds from 0.0001 to 1, not \"{value}\"";
                     break;
                 case "--seed":
                     if (TryInt(value!, out int seed)) o = o with { Seed = seed };

@@ -18,6 +18,7 @@ namespace Stationhouse.Desktop.Hosting;
 public sealed class HostSession : IDisposable
 {
     private FileLogSink? _fileLog;
+    private RepeatLimitingSink? _logOut;
     private bool _disposed;
 
     private HostSession(HostOptions options, string profileDir, Engine engine)
@@ -43,8 +44,11 @@ public sealed class HostSession : IDisposable
     /// <summary>Frame time summed over the run (before the engine's time scale).</summary>
     public double Elapsed { get; private set; }
 
-    /// <summary>Set from anywhere (Ctrl+C, the pause menu's Quit) to end the run after this frame.</summary>
+    /// <summary>Set from anywhere (Ctrl+C, a signal, the pause menu's Quit) to end the run after this frame.</summary>
     public volatile bool StopRequested;
+
+    /// <summary>Why the run was asked to stop from outside ("SIGTERM", "Ctrl+C"), for the last log line.</summary>
+    public volatile string? StopReason;
 
     /// <summary>
     /// Builds the session, or answers the exit code (1 or 2) after printing why it cannot run.
@@ -62,6 +66,8 @@ public sealed class HostSession : IDisposable
             error.WriteLine($"stationhouse: cannot use the profile folder {profileDir}: {ex.Message}");
             return 1;
         }
+
+        if (CheckOutputs(options, error) is { } refusedCode) return refusedCode;
 
         InputReplay? replay = null;
         if (options.Replay is not null)
@@ -96,24 +102,28 @@ public sealed class HostSession : IDisposable
             PlatformName = "Desktop",
             SystemLanguage = options.Language ?? SystemLanguageCode(),
         };
-        engine.Log.AddSink(new StderrLogSink());
         var s = new HostSession(options, profileDir, engine) { Replay = replay };
+        string? noLogFile = null;
         try
         {
-            s._fileLog = new FileLogSink(Path.Combine(profileDir, "stationhouse.log"));
-            engine.Log.AddSink(s._fileLog);
+            s._fileLog = new FileLogSink(Path.Combine(profileDir, OutputPaths.LogFileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"No log file in {profileDir}: {ex.Message}");
+            noLogFile = ex.Message;
         }
+        // One filter in front of both outputs: an error repeated every frame is written once, then counted.
+        s._logOut = s._fileLog is null ? new RepeatLimitingSink(new StderrLogSink()) : new RepeatLimitingSink(new StderrLogSink(), s._fileLog);
+        engine.Log.AddSink(s._logOut);
+        if (noLogFile is not null) engine.Log.Warning($"No log file in {profileDir}: {noLogFile}");
 
         if (options.Record is not null)
         {
             try
             {
                 s.Recorder = InputRecorder.Create(options.Record,
-                    string.Create(CultureInfo.InvariantCulture, $"scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, fixed-dt {(options.FixedDeltaTime?.ToString(CultureInfo.InvariantCulture) ?? "none")}"));
+                    string.Create(CultureInfo.InvariantCulture, $"scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, fixed-dt {(options.FixedDeltaTime?.ToString(CultureInfo.InvariantCulture) ?? "none")}"),
+                    engine.Log);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -129,6 +139,25 @@ public sealed class HostSession : IDisposable
         engine.LoadSceneNow(start);
         session = s;
         return 0;
+    }
+
+    /// <summary>
+    /// Refuses, with exit code 2, an output file (--record, --screenshot) that is one of the profile's
+    /// own files once links and relative parts are resolved: a recording over profile.db would replace
+    /// the player's progress. Null when both may be written.
+    /// </summary>
+    public static int? CheckOutputs(HostOptions options, TextWriter error)
+    {
+        string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
+        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (path is not null && OutputPaths.Problem(option, path, profileDir) is { } refused)
+            {
+                error.WriteLine($"stationhouse: {refused}");
+                return 2;
+            }
+        }
+        return null;
     }
 
     /// <summary>The two-letter code of the user's interface language ("en" when it cannot be told).</summary>
@@ -163,8 +192,15 @@ public sealed class HostSession : IDisposable
         try { Engine.Store.Commit(); }
         catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
         if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Flow.PlayerData.KnownKeys));
-        if (Options.Stats) error.Write(Stats.Report(hostName));
-        Engine.Log.Info($"Stationhouse stopped after {Frame} frames.");
+        if (Options.Stats)
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0.0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated in all ({GC.GetTotalAllocatedBytes() / (double)Math.Max(1, Frame):0} B a frame), collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}"));
+            error.Write(Stats.Report(hostName));
+        }
+        Engine.Log.Info($"Stationhouse stopped after {Frame} frames{(StopReason is null ? "" : $" ({StopReason})")}.");
+        _logOut?.Flush();
     }
 
     public void Dispose()
@@ -173,6 +209,7 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         Recorder?.Dispose();
         Engine.Dispose();
+        _logOut?.Flush();
         _fileLog?.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public static class ProfileStore
         {
             return SqliteKeyValueStore.Open(folder, new EngineStoreLog(log));
         }
-        catch (ProfileLockedException ex)
+        catch (Exception ex) when (ex is ProfileLockedException or ProfileUnusableException)
         {
             refusal = ex.Message;
             return null;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
@@ -40,7 +39,7 @@ internal static class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(480, 270);
-        // Esc belongs to the pause menu; frames are paced here, not by raylib.
+        // Esc belongs to the pause menu; frames are paced by the frame loop, not by raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
 
@@ -49,25 +48,83 @@ internal static class WindowHost
         string fontsDir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var fonts = FontSet.Load(fontsDir, log);
         var scene = SceneRenderer.Create(log);
-        var ui = new UiRenderer(fonts, scene);
-        var menu = new PauseMenu();
-        var adPanel = new AdOverlayPanel();
-        int rumbleSerial = 0;
-        var clock = Stopwatch.StartNew();
-        var previous = InputFrame.Idle;
-        float pausedScale = 1f;
-        bool showStats = false;
-        string? captureTo = null;
-        double last = clock.Elapsed.TotalSeconds;
-        double nextFrameAt = last;
-        double renderStart = 0, renderEnd = 0, presentEnd = 0;
-        Span<double> phases = stackalloc double[5];
-        var statsText = "";
-        double collectSum = 0, figureSum = 0;
+        var window = new Window(session, fonts, scene);
+        var loop = new FrameLoop(session, window);
+        window.Loop = loop;
+        int code = loop.Run();
 
-        void Render()
+        if (session.Options.Screenshot is { } shot)
         {
-            renderStart = clock.Elapsed.TotalSeconds;
+            // One more picture of the final state, read back before the buffers swap.
+            window.CaptureTo = Path.GetFullPath(shot);
+            window.Render();
+            if (window.LastCaptureOk != true)
+            {
+                session.Engine.Log.Error($"The screenshot asked for with --screenshot was not written: {shot}");
+                code = 1;
+            }
+        }
+
+        if (session.Options.Stats)
+        {
+            double frames = Math.Max(1, session.Frame);
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: of draw: gathering instances {window.CollectSum / frames * 1000:0.000} ms, figure geometry to GL {window.FigureSum / frames * 1000:0.000} ms (mean)"));
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
+        }
+        // GPU resources go while the GL context still exists.
+        scene.Dispose();
+        fonts.Dispose();
+        if (audio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    /// <summary>The window's side of the frame loop: raylib devices, drawing, full screen, screenshots.</summary>
+    private sealed class Window(HostSession session, FontSet fonts, SceneRenderer scene) : IFrameHost
+    {
+        private readonly UiRenderer _ui = new(fonts, scene);
+        private string _statsText = "";
+
+        public FrameLoop Loop = null!;
+        public string? CaptureTo;
+        public bool? LastCaptureOk;
+        public double CollectSum, FigureSum;
+
+        public double DrawSeconds { get; private set; }
+        public double PresentSeconds { get; private set; }
+
+        public InputFrame ReadDevices() => RaylibInput.Read();
+        public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        public bool CloseRequested => Raylib.WindowShouldClose();
+        public bool PacesInRealTime => true;
+        public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+        public void RequestScreenshot() => CaptureTo = NextScreenshotPath(session.ProfileDir);
+
+        public void Rumble(Stationhouse.Platform.Services.Haptics.RumbleRequest rumble)
+        {
+            if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, rumble.LowMotor, rumble.HighMotor, rumble.Seconds);
+        }
+
+        public void BeginFrame()
+        {
+            DrawSeconds = 0;
+            PresentSeconds = 0;
+            // The overlay shows the frame before this one, refreshed four times a second.
+            if (Loop.ShowStats && session.Frame % 15 == 0 && session.Frame > 0)
+            {
+                var p = Loop.LastPhases;
+                _statsText = string.Create(CultureInfo.InvariantCulture,
+                    $"{1.0 / Math.Max(1e-6, Loop.LastFrameSeconds):0} fps  sim {p[1] * 1000:0.00}  draw {p[2] * 1000:0.00}  present {p[3] * 1000:0.00} ms");
+            }
+        }
+
+        public void Render()
+        {
+            var engine = session.Engine;
+            double renderStart = Loop.Now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             session.Scan.Scan(engine.Scene);
             var cam = PCamera.FindMain(engine);
@@ -79,136 +136,25 @@ internal static class WindowHost
                 // A haptic preset shakes the view: the offset is in camera space.
                 var shake = engine.Services.Get<HapticsClient>()?.ShakeOffset ?? Vector3.Zero;
                 scene.DrawWorld(engine, session.Scan, cam, w, h, shake);
-                ui.DrawWorldOverlays(session.Scan, cam, w, h);
+                _ui.DrawWorldOverlays(session.Scan, cam, w, h);
             }
-            ui.DrawCanvases(session.Scan, w, h, clock.Elapsed.TotalSeconds);
+            _ui.DrawCanvases(session.Scan, w, h, Loop.Now);
             if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
             if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
-                AdOverlayView.Draw(adPanel, shownAd, fonts, w, h);
-            if (menu.IsOpen) PauseMenuView.Draw(menu, fonts, w, h);
-            if (showStats) DrawStatsOverlay(fonts, statsText, scene, w);
-            if (captureTo is not null)
+                AdOverlayView.Draw(Loop.AdPanel, shownAd, fonts, w, h);
+            if (Loop.Menu.IsOpen) PauseMenuView.Draw(Loop.Menu, fonts, w, h);
+            if (Loop.ShowStats) DrawStatsOverlay(fonts, _statsText, scene, w);
+            if (CaptureTo is not null)
             {
-                SaveScreenshot(captureTo, log);
-                captureTo = null;
+                LastCaptureOk = SaveScreenshot(CaptureTo, engine.Log);
+                CaptureTo = null;
             }
-            renderEnd = clock.Elapsed.TotalSeconds;
+            double renderEnd = Loop.Now;
             Raylib.EndDrawing();
-            presentEnd = clock.Elapsed.TotalSeconds;
-        }
-
-        while (!Raylib.WindowShouldClose())
-        {
-            double t0 = clock.Elapsed.TotalSeconds;
-            float dt = session.Options.FixedDeltaTime ?? (float)Math.Max(0, t0 - last);
-            if (session.Frame == 0 && session.Options.FixedDeltaTime is null) dt = 1f / HeadlessHost.TargetFps(engine.TargetFrameRate);
-            last = t0;
-
-            var input = session.NextInput(RaylibInput.Read());
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            // Keys the host answers itself, on the frame they go down.
-            if (Pressed(input, previous, HostKeys.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-                screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-            if (Pressed(input, previous, HostKeys.F12)) captureTo = NextScreenshotPath(session.ProfileDir);
-            // F9 opens the developer panel of scenes that have one (the station's +100 coins, reset, next level).
-            if (Pressed(input, previous, HostKeys.F9)) engine.Scene.FindFirstObjectOfType<Stationhouse.Game.Flow.DeveloperPanel>()?.Toggle();
-
-            bool wasOpen = menu.IsOpen;
-            // Esc ends text editing before it opens the menu.
-            var menuInput = input;
-            if (!wasOpen && session.Router.FocusedField is not null) menuInput.Keys &= ~HostKeys.Escape;
-            menu.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-            menu.ShowStats = showStats;
-            switch (menu.Update(menuInput, previous, screen))
-            {
-                case PauseMenu.Action.Quit: session.StopRequested = true; break;
-                case PauseMenu.Action.ToggleFullscreen: Raylib.ToggleBorderlessWindowed(); break;
-                case PauseMenu.Action.ToggleStats: showStats = !showStats; break;
-            }
-            if (menu.IsOpen && !wasOpen)
-            {
-                pausedScale = engine.Time.TimeScale;
-                engine.Time.TimeScale = 0f;
-            }
-            else if (!menu.IsOpen && wasOpen) engine.Time.TimeScale = pausedScale;
-
-            var cameras = RenderRegistry.Of(engine).Cameras;
-            for (int i = 0; i < cameras.Count; i++) cameras[i].ScreenSize = screen;
-            session.Scan.Scan(engine.Scene);
-            // A full-screen ad takes the pointer from the game until it closes.
-            var ad = menu.IsOpen ? null : AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>());
-            if (ad is not null) adPanel.Update(ad, input, previous, screen);
-            session.Router.Apply(input, session.Scan, screen, dt, blocked: menu.IsOpen || ad is not null);
-            if (engine.Services.Get<HapticsClient>()?.Rumble is { } rumble && rumble.Serial != rumbleSerial)
-            {
-                rumbleSerial = rumble.Serial;
-                if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, rumble.LowMotor, rumble.HighMotor, rumble.Seconds);
-            }
-            previous = input;
-            double t1 = clock.Elapsed.TotalSeconds;
-
-            engine.Step(dt, Render);
-            double t2 = clock.Elapsed.TotalSeconds;
-
-            nextFrameAt += 1.0 / HeadlessHost.TargetFps(engine.TargetFrameRate);
-            // A late frame moves the schedule instead of being made up with a burst of quick ones.
-            if (nextFrameAt < t2) nextFrameAt = t2;
-            Pace(clock, nextFrameAt);
-            double t3 = clock.Elapsed.TotalSeconds;
-
-            double render = presentEnd - renderStart;
-            phases[0] = t1 - t0;
-            phases[1] = Math.Max(0, (t2 - t1) - render);
-            phases[2] = renderEnd - renderStart;
-            phases[3] = presentEnd - renderEnd;
-            phases[4] = t3 - t2;
-            session.Stats.AddFrame(t3, phases);
-            collectSum += scene.CollectSeconds;
-            figureSum += scene.FigureSeconds;
-            if (showStats && session.Frame % 15 == 0)
-                statsText = string.Create(CultureInfo.InvariantCulture,
-                    $"{1.0 / Math.Max(1e-6, t3 - t0):0} fps  sim {phases[1] * 1000:0.00}  draw {phases[2] * 1000:0.00}  present {phases[3] * 1000:0.00} ms");
-            if (session.EndFrame(dt)) break;
-        }
-
-        if (session.Options.Screenshot is { } shot)
-        {
-            // One more picture of the final state, read back before the buffers swap.
-            captureTo = Path.GetFullPath(shot);
-            Render();
-        }
-
-        if (session.Options.Stats)
-        {
-            double frames = Math.Max(1, session.Frame);
-            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stats: of draw: gathering instances {collectSum / frames * 1000:0.000} ms, figure geometry to GL {figureSum / frames * 1000:0.000} ms (mean)"));
-            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
-        }
-        // GPU resources go while the GL context still exists.
-        scene.Dispose();
-        fonts.Dispose();
-        if (audio) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
-        return 0;
-    }
-
-    private static bool Pressed(in InputFrame now, in InputFrame before, HostKeys key) => now.Held(key) && !before.Held(key);
-
-    private static void Pace(Stopwatch clock, double until)
-    {
-        while (true)
-        {
-            double left = until - clock.Elapsed.TotalSeconds;
-            if (left <= 0) return;
-            // Sleep most of the wait and spin the last stretch: sleeps overshoot by a millisecond or so.
-            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else Thread.SpinWait(50);
+            DrawSeconds = renderEnd - renderStart;
+            PresentSeconds = Loop.Now - renderEnd;
+            CollectSum += scene.CollectSeconds;
+            FigureSum += scene.FigureSeconds;
         }
     }
 
@@ -221,25 +167,51 @@ internal static class WindowHost
         return path;
     }
 
-    /// <summary>Reads the frame drawn so far and writes it as a PNG at exactly <paramref name="path"/>.</summary>
-    private static void SaveScreenshot(string path, Log log)
+    /// <summary>
+    /// Reads the frame drawn so far and writes it as a PNG at exactly <paramref name="path"/>: first to
+    /// a hidden file beside it, which is checked (a full disk can leave it empty while raylib reports
+    /// success) and then moved into place, so a failure leaves no empty or half-written picture and
+    /// never spoils an older file of that name. True when the picture is there.
+    /// </summary>
+    private static bool SaveScreenshot(string path, Log log)
     {
         Rlgl.DrawRenderBatchActive();
+        string dir;
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            dir = Path.GetDirectoryName(path) ?? ".";
+            if (dir.Length > 0) Directory.CreateDirectory(dir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Error($"Screenshot not saved: cannot make the folder for {path}: {ex.Message}");
-            return;
+            return false;
         }
+        // raylib picks the format from the extension, so the partial file ends in .png too.
+        string partial = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.partial.png");
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, partial);
         Raylib.UnloadImage(image);
-        if (ok) log.Info($"Screenshot saved: {path}");
-        else log.Error($"Screenshot not saved: raylib could not write {path}.");
+        string? why = ok ? ScreenshotFile.Check(partial) : "raylib could not write it";
+        if (why is null)
+        {
+            try
+            {
+                File.Move(partial, path, overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                why = ex.Message;
+            }
+        }
+        if (why is not null)
+        {
+            ScreenshotFile.Remove(partial);
+            log.Error($"Screenshot not saved: {path}: {why}.");
+            return false;
+        }
+        log.Info($"Screenshot saved: {path}");
+        return true;
     }
 
     private static void DrawStatsOverlay(FontSet fonts, string text, SceneRenderer scene, int width)

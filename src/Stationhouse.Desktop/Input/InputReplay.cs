@@ -9,9 +9,21 @@ public sealed class InputReplay
 
     public InputReplay(List<InputRecording.Change> changes) => _changes = changes;
 
+    /// <summary>The largest recording read (an hour of busy input is a few megabytes).</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The longest line read; real lines are under a hundred characters.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>
+    /// Reads and checks a whole recording before the run. A file past <see cref="MaxBytes"/> or with
+    /// a line past <see cref="MaxLineChars"/> (a device such as /dev/zero, a file that is not a
+    /// recording) is refused with "FILE:LINE: reason" as soon as the limit is reached, never read whole.
+    /// </summary>
     public static InputReplay Load(string path)
     {
-        using var reader = new StreamReader(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        using var reader = new BoundedLineReader(new StreamReader(stream), path, MaxBytes, MaxLineChars);
         return new InputReplay(InputRecording.Parse(path, reader));
     }
 

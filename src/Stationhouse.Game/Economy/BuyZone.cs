@@ -36,6 +36,11 @@ public sealed class BuyZone : Component
 
     private bool _completed;
 
+    // True once currentPrice means something: set on Awake or by a restored price. A zone inside a
+    // locked room wakes only when the room is bought, long after the layout was first read or restored.
+    private bool _priceKnown;
+    private bool _noTrackerLogged;
+
     public bool IsCompleted => _completed;
 
     protected override void Awake()
@@ -46,7 +51,9 @@ public sealed class BuyZone : Component
         }
         else
         {
-            currentPrice = Purchasable.Price;
+            // A price restored before this zone woke (its room was still locked) is kept.
+            if (!_priceKnown) currentPrice = Purchasable.Price;
+            _priceKnown = true;
             // Integer division first: a zone of 95 invests 9 per second, one below 10 never completes.
             investSpeed = Purchasable.Price / 10;
         }
@@ -85,7 +92,13 @@ public sealed class BuyZone : Component
         }
 
         currentPrice -= amount;
-        if (currentPrice <= 0)
+        if (currentPrice > 0)
+        {
+            // The wallet was charged in this frame: the remaining price goes into the same frame's
+            // commit, so no stop (a crash, a kill, closing the window) can lose what was paid.
+            UpdateLevelData();
+        }
+        else
         {
             _completed = true;
             var tracker = TrackManager.instance;
@@ -103,10 +116,12 @@ public sealed class BuyZone : Component
     {
         if (newPrice <= 0) return;
         currentPrice = newPrice;
+        _priceKnown = true;
         RefreshLabel();
     }
 
-    public int GetCurrentPrice() => currentPrice;
+    /// <summary>The price still to pay; the full price for a zone that has not woken yet.</summary>
+    public int GetCurrentPrice() => _priceKnown || Purchasable is null ? currentPrice : Purchasable.Price;
 
     /// <summary>Reports the remaining price for saving.</summary>
     public void UpdateLevelData()
@@ -115,7 +130,9 @@ public sealed class BuyZone : Component
         var tracker = TrackManager.instance;
         if (tracker is null)
         {
-            Log.Warning($"BuyZone on '{GameObject.Path}' has no play tracker to save its price through.");
+            // Said once: the zone reports its price on every charged step.
+            if (!_noTrackerLogged) Log.Warning($"BuyZone on '{GameObject.Path}' has no play tracker to save its price through.");
+            _noTrackerLogged = true;
             return;
         }
         tracker.UpdatePurchasablePrice(Purchasable.Identity, currentPrice);

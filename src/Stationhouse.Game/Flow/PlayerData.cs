@@ -10,13 +10,22 @@ namespace Stationhouse.Game.Flow;
 /// </summary>
 public sealed class PlayerData
 {
+    /// <summary>Above this a stored speed or radius is taken for damage, not for play.</summary>
+    public const float MaxMeasure = 1000f;
+
+    /// <summary>Above this a stored count or level is taken for damage (prices loop over levels).</summary>
+    public const int MaxCount = 10_000;
+
     private readonly IKeyValueStore _store;
     private readonly Func<int> _sceneCount;
+    private readonly Log? _log;
+    private HashSet<string>? _reported;
 
-    private PlayerData(IKeyValueStore store, Func<int> sceneCount)
+    private PlayerData(IKeyValueStore store, Func<int> sceneCount, Log? log)
     {
         _store = store;
         _sceneCount = sceneCount;
+        _log = log;
     }
 
     /// <summary>The profile, once created.</summary>
@@ -27,7 +36,7 @@ public sealed class PlayerData
     {
         // A new engine (a test, a tool) brings a new store: the profile follows it.
         if (Instance is not null && ReferenceEquals(Instance._store, engine.Store)) return;
-        Instance = new PlayerData(engine.Store, () => engine.SceneCount);
+        Instance = new PlayerData(engine.Store, () => engine.SceneCount, engine.Log);
     }
 
     // ---- the keys ------------------------------------------------------------------------
@@ -63,40 +72,40 @@ public sealed class PlayerData
         ("InterrogareMoneySpeed", ValueKind.Int, 1),
     ];
 
-    public int CellPolicemanCount { get => GetInt("CellPolicemanCount", 0); set => SetInt("CellPolicemanCount", value); }
-    public float CellPolicemanSpeedUpgradeCount { get => GetFloat("CellPolicemanSpeedUpgradeCount", 0f); set => SetFloat("CellPolicemanSpeedUpgradeCount", value); }
-    public float CellPolicemanNavMeshSpeed { get => GetFloat("CellPolicemanNavMeshSpeed", 4f); set => SetFloat("CellPolicemanNavMeshSpeed", value); }
-    public float DetectiveNavMeshSpeed { get => GetFloat("DetectiveNavMeshSpeed", 4f); set => SetFloat("DetectiveNavMeshSpeed", value); }
-    public float AttractorRadius { get => GetFloat("AttractorRadius", 3f); set => SetFloat("AttractorRadius", value); }
-    public float PlayerSpeed { get => GetFloat("PlayerSpeed", 4f); set => SetFloat("PlayerSpeed", value); }
-    public int DetectiveCount { get => GetInt("DetectiveCount", 0); set => SetInt("DetectiveCount", value); }
-    public float DetectiveSpeedUpgradeCount { get => GetFloat("DetectiveSpeedUpgradeCount", 0f); set => SetFloat("DetectiveSpeedUpgradeCount", value); }
-    public int PlayerSpeedUpgradeCount { get => GetInt("PlayerSpeedUpgradeCount", 0); set => SetInt("PlayerSpeedUpgradeCount", value); }
-    public int PlayerMagnetRadiusUpgradeCount { get => GetInt("PlayerMagnetRadiusUpgradeCount", 0); set => SetInt("PlayerMagnetRadiusUpgradeCount", value); }
-    public int FootballTableUpgradeCount { get => GetInt("FootballTableUpgradeCount", 0); set => SetInt("FootballTableUpgradeCount", value); }
+    public int CellPolicemanCount { get => GetCount("CellPolicemanCount", 0, 0); set => SetInt("CellPolicemanCount", value); }
+    public float CellPolicemanSpeedUpgradeCount { get => GetCountF("CellPolicemanSpeedUpgradeCount", 0f); set => SetFloat("CellPolicemanSpeedUpgradeCount", value); }
+    public float CellPolicemanNavMeshSpeed { get => GetMeasure("CellPolicemanNavMeshSpeed", 4f); set => SetFloat("CellPolicemanNavMeshSpeed", value); }
+    public float DetectiveNavMeshSpeed { get => GetMeasure("DetectiveNavMeshSpeed", 4f); set => SetFloat("DetectiveNavMeshSpeed", value); }
+    public float AttractorRadius { get => GetMeasure("AttractorRadius", 3f); set => SetFloat("AttractorRadius", value); }
+    public float PlayerSpeed { get => GetMeasure("PlayerSpeed", 4f); set => SetFloat("PlayerSpeed", value); }
+    public int DetectiveCount { get => GetCount("DetectiveCount", 0, 0); set => SetInt("DetectiveCount", value); }
+    public float DetectiveSpeedUpgradeCount { get => GetCountF("DetectiveSpeedUpgradeCount", 0f); set => SetFloat("DetectiveSpeedUpgradeCount", value); }
+    public int PlayerSpeedUpgradeCount { get => GetCount("PlayerSpeedUpgradeCount", 0, 0); set => SetInt("PlayerSpeedUpgradeCount", value); }
+    public int PlayerMagnetRadiusUpgradeCount { get => GetCount("PlayerMagnetRadiusUpgradeCount", 0, 0); set => SetInt("PlayerMagnetRadiusUpgradeCount", value); }
+    public int FootballTableUpgradeCount { get => GetCount("FootballTableUpgradeCount", 0, 0); set => SetInt("FootballTableUpgradeCount", value); }
 
     /// <summary>Saved under "InterrogationRoomUpgrade" (without "Count"): the key is part of saved profiles.</summary>
-    public int InterrogationRoomUpgradeCount { get => GetInt("InterrogationRoomUpgrade", 0); set => SetInt("InterrogationRoomUpgrade", value); }
+    public int InterrogationRoomUpgradeCount { get => GetCount("InterrogationRoomUpgrade", 0, 0); set => SetInt("InterrogationRoomUpgrade", value); }
 
-    public int CurrentLevel { get => GetInt("CurrentLevel", 1); set => SetInt("CurrentLevel", value); }
+    public int CurrentLevel { get => GetCount("CurrentLevel", 1, 1); set => SetInt("CurrentLevel", value); }
     public string LevelData { get => _store.GetString("LevelData", ""); set => _store.SetString("LevelData", value); }
-    public int CurrentDisplayedLevel { get => GetInt("CurrentDisplayedLevel", 1); set => SetInt("CurrentDisplayedLevel", value); }
+    public int CurrentDisplayedLevel { get => GetCount("CurrentDisplayedLevel", 1, 1); set => SetInt("CurrentDisplayedLevel", value); }
     public int EarnedPoints { get => GetInt("EarnedPoints", 0); set => SetInt("EarnedPoints", value); }
-    public int EarnedPointsLevel { get => GetInt("EarnedPointsLevel", 1); set => SetInt("EarnedPointsLevel", value); }
+    public int EarnedPointsLevel { get => GetCount("EarnedPointsLevel", 1, 1); set => SetInt("EarnedPointsLevel", value); }
     public int EarnedPointsTotal { get => GetInt("EarnedPointsTotal", 0); set => SetInt("EarnedPointsTotal", value); }
 
     /// <summary>Stored as an int: any non-zero value reads as on.</summary>
     public bool IsVibrationActive { get => GetInt("IsVibrationActive", 1) != 0; set => SetInt("IsVibrationActive", value ? 1 : 0); }
 
     /// <summary>Entries into core play, saved under "PlayedLevelsCount".</summary>
-    public int LevelsCount { get => GetInt("PlayedLevelsCount", 0); set => SetInt("PlayedLevelsCount", value); }
+    public int LevelsCount { get => GetCount("PlayedLevelsCount", 0, 0); set => SetInt("PlayedLevelsCount", value); }
 
     public string PlayerName { get => _store.GetString("PlayerName", "Player"); set => _store.SetString("PlayerName", value); }
-    public int SpeedMultiplierLevel { get => GetInt("SpeedMultiplierLevel", 0); set => SetInt("SpeedMultiplierLevel", value); }
-    public int StrengthMultiplierLevel { get => GetInt("StrengthMultiplierLevel", 0); set => SetInt("StrengthMultiplierLevel", value); }
-    public int MagnetPowerMultiplierLevel { get => GetInt("MagnetPowerMultiplierLevel", 0); set => SetInt("MagnetPowerMultiplierLevel", value); }
-    public int FootballTableSpeed { get => GetInt("FootballTableSpeed", 1); set => SetInt("FootballTableSpeed", value); }
-    public int InterrogareMoneySpeed { get => GetInt("InterrogareMoneySpeed", 1); set => SetInt("InterrogareMoneySpeed", value); }
+    public int SpeedMultiplierLevel { get => GetCount("SpeedMultiplierLevel", 0, 0); set => SetInt("SpeedMultiplierLevel", value); }
+    public int StrengthMultiplierLevel { get => GetCount("StrengthMultiplierLevel", 0, 0); set => SetInt("StrengthMultiplierLevel", value); }
+    public int MagnetPowerMultiplierLevel { get => GetCount("MagnetPowerMultiplierLevel", 0, 0); set => SetInt("MagnetPowerMultiplierLevel", value); }
+    public int FootballTableSpeed { get => GetCount("FootballTableSpeed", 1, 0); set => SetInt("FootballTableSpeed", value); }
+    public int InterrogareMoneySpeed { get => GetCount("InterrogareMoneySpeed", 1, 0); set => SetInt("InterrogareMoneySpeed", value); }
 
     // ---- operations ----------------------------------------------------------------------
 
@@ -221,5 +230,40 @@ public sealed class PlayerData
     private int GetInt(string key, int def) => _store.GetInt(key, def);
     private void SetInt(string key, int value) => _store.SetInt(key, value);
     private float GetFloat(string key, float def) => _store.GetFloat(key, def);
+
+    // Values read from the profile are outside input: one that would break play (a speed of NaN or
+    // -4 freezes the officer, a level of a billion hangs the price loop) reads as its default. The
+    // row stays as it is until the game writes the key; the problem is logged once per key.
+    private float GetMeasure(string key, float def)
+    {
+        float v = _store.GetFloat(key, def);
+        if (v > 0f && v <= MaxMeasure) return v; // false for NaN too
+        return Refuse(key, v, def);
+    }
+
+    private float GetCountF(string key, float def)
+    {
+        float v = _store.GetFloat(key, def);
+        if (v >= 0f && v <= MaxCount) return v;
+        return Refuse(key, v, def);
+    }
+
+    private int GetCount(string key, int def, int min)
+    {
+        int v = _store.GetInt(key, def);
+        if (v >= min && v <= MaxCount) return v;
+        return Refuse(key, v, def);
+    }
+
+    private T Refuse<T>(string key, T value, T def) where T : IFormattable
+    {
+        _reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_reported.Add(key))
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            _log?.Warning($"Profile value \"{key}\" is {value.ToString(null, inv)}, which the game cannot play with; it reads as {def.ToString(null, inv)} (the stored value is kept until the game writes that key).");
+        }
+        return def;
+    }
     private void SetFloat(string key, float value) => _store.SetFloat(key, value);
 }

@@ -15,6 +15,22 @@ internal sealed class PrefsDatabase : IDisposable
     private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqlitePerm = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoErr = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteConstraint = 19;
+    private const int SqliteMismatch = 20;
+    private const int SqliteAuth = 23;
+
+    // SQLite's own limit on a file name is 512 bytes; its -wal sibling must fit too.
+    private const int MaxComfortablePath = 500;
+
+    /// <summary>The key of the probe row written and removed at open; no game key starts with a control character.</summary>
+    internal const string ProbeKey = "\u0001open-probe";
 
     // The CHECK is spelled with OR rather than kind IN ('int', 'float', 'string'): SQLite builds an
     // ephemeral index for an IN list each time an upsert evaluates it, which made a 100-write
@@ -95,16 +111,28 @@ internal sealed class PrefsDatabase : IDisposable
 
                 if (database is not null)
                 {
-                    map = new PrefsMap();
-                    database.Load(map, log);
+                    var loaded = new PrefsMap();
+                    database.Load(loaded, log);
                     database.Configure(log);
-                    SetCheckpointOnClose(connection, true);
-                    return database;
+                    // A table that reads but refuses every write (an extra NOT NULL column, a
+                    // trigger) would fail every frame's commit: it is damage, found here.
+                    damage = database.ProbeWrite();
+                    if (damage is null)
+                    {
+                        SetCheckpointOnClose(connection, true);
+                        map = loaded;
+                        return database;
+                    }
                 }
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
             {
                 damage = e.Message;
+            }
+            catch (SqliteException e)
+            {
+                Close(database, connection);
+                throw new ProfileUnusableException(Unusable(path, e), e);
             }
             catch
             {
@@ -115,11 +143,51 @@ internal sealed class PrefsDatabase : IDisposable
             Close(database, connection);
             if (attempt > 0)
             {
-                throw new IOException($"A fresh profile database at {path} could not be used: {damage}");
+                throw new ProfileUnusableException($"A fresh profile database at {path} could not be used: {damage}");
             }
 
-            MoveAside(path, damage!, log);
+            try
+            {
+                MoveAside(path, damage!, log);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ProfileUnusableException(
+                    $"The profile database {path} is damaged ({damage}) and could not be moved aside: {e.Message}", e);
+            }
         }
+    }
+
+    private static bool DiskIsFull(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>What a player can make of an SQLite failure that moving the file aside would not mend.</summary>
+    internal static string Unusable(string path, SqliteException e)
+    {
+        string folder = Path.GetDirectoryName(path) ?? path;
+        string why = e.SqliteErrorCode switch
+        {
+            // A full disk often surfaces as a plain I/O error (the -shm or -wal could not grow).
+            SqliteIoErr or SqliteCantOpen or SqliteFull when DiskIsFull(folder) => $"the disk holding {folder} is full",
+            SqliteReadOnly => $"{path} or its folder is read-only, so nothing could be saved",
+            SqliteFull => $"the disk holding {folder} is full",
+            SqliteCantOpen when path.Length > MaxComfortablePath => $"{path} cannot be opened: its path is {path.Length} characters long, more than SQLite takes",
+            SqliteCantOpen => $"{path} cannot be opened (its folder may not be writable, or it or its -wal or -shm may not be a plain file)",
+            SqliteIoErr => $"reading or writing {path} failed (a disk error, or a -wal or -shm that is not a file)",
+            SqlitePerm or SqliteAuth => $"{path} may not be opened (permission denied)",
+            SqliteBusy or SqliteLocked => $"{path} is locked by another program",
+            _ => $"{path} cannot be used",
+        };
+        return $"The profile cannot be used: {why}. ({e.Message.TrimEnd('.')})";
     }
 
     /// <summary>Writes the map's pending changes in one transaction; on failure nothing is written.</summary>
@@ -367,6 +435,36 @@ internal sealed class PrefsDatabase : IDisposable
 
         command.Prepare();
         return command;
+    }
+
+    /// <summary>
+    /// Commits one write that leaves the table as it was (the probe row is added and removed): null when
+    /// the table takes writes, else why it is damaged. A full disk or a read-only file throws instead.
+    /// </summary>
+    private string? ProbeWrite()
+    {
+        _begin.ExecuteNonQuery();
+        try
+        {
+            _upsertKey.Value = ProbeKey;
+            _upsertKind.Value = "int";
+            _upsertValue.Value = 0;
+            _upsert.ExecuteNonQuery();
+            _deleteKey.Value = ProbeKey;
+            _delete.ExecuteNonQuery();
+            _commit.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteConstraint or SqliteError or SqliteMismatch)
+        {
+            TryRollback();
+            return $"its prefs table does not take a write: {e.Message}";
+        }
+        catch
+        {
+            TryRollback();
+            throw;
+        }
     }
 
     private void TryRollback()

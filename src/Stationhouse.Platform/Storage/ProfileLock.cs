@@ -29,6 +29,14 @@ internal static class ProfileLock
         {
             throw new ProfileLockedException(profileFolder, e);
         }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new ProfileUnusableException($"The profile cannot be used: nothing can be written in {profileFolder} ({e.Message})", e);
+        }
+        catch (IOException e) when (e is not ProfileUnusableException)
+        {
+            throw new ProfileUnusableException($"The profile cannot be used: its lock file {path} cannot be made ({e.Message})", e);
+        }
     }
 
     private static bool IsHeldByAnother(IOException e) => OperatingSystem.IsWindows()

@@ -34,12 +34,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <c>profile.db</c> is moved aside, logged, and replaced by a fresh one.
     /// </summary>
     /// <exception cref="ProfileLockedException">Another process has this profile open.</exception>
+    /// <exception cref="ProfileUnusableException">The profile's files cannot be used (see its message); nothing was changed.</exception>
     public static SqliteKeyValueStore Open(string profileFolder, IStoreLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(profileFolder);
         ArgumentNullException.ThrowIfNull(log);
         string folder = Path.GetFullPath(profileFolder);
         Directory.CreateDirectory(folder);
+        ProfileFiles.CheckKinds(folder);
         var lockFile = ProfileLock.Acquire(folder);
         try
         {

@@ -143,4 +143,28 @@ public sealed class SavedLayoutTests
         Assert.Equal(0, f.Errors);
         Assert.False(f.Engine.Store.HasKey(TycoonEnvironment.BackupKey));
     }
+
+    [Fact]
+    public void Every_frame_that_charges_the_wallet_saves_the_remaining_price_with_it()
+    {
+        // The store commits once a frame: after every frame the saved wallet plus the saved layout
+        // must account for every coin, whether the player stays, leaves, or the game stops right there.
+        var f = new StationLayoutFixture();
+        f.Balance = 1000;
+        f.Engine.Store.Commit();
+        f.StandOn(0);
+        int charged = 0;
+        for (int frame = 0; frame < 600 && !f.Entities[0].Owned; frame++)
+        {
+            f.Engine.Step(StationLayoutFixture.Dt);
+            var saved = new OrderedDictionary<int, (bool Owned, int Price)>();
+            LevelDataXml.Read(f.Saved, saved, new List<string>());
+            int paid = saved.TryGetValue(512, out var entry) ? (entry.Owned ? 100 : 100 - entry.Price) : 0;
+            if (entry.Owned) Assert.InRange(f.Balance + paid, 998, 1000); // the last step may overshoot by one step
+            else Assert.Equal(1000, f.Balance + paid);
+            if (f.Balance < 1000) charged++;
+        }
+        Assert.True(f.Entities[0].Owned);
+        Assert.True(charged > 400, $"only {charged} frames charged");
+    }
 }
