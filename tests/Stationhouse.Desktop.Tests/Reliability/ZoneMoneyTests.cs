@@ -118,6 +118,9 @@ public class ZoneMoneyTests
         using (var store = SqliteKeyValueStore.Open(dir, new Log()))
         {
             store.SetInt("EarnedPoints", StartCoins);
+            // The walk is timed for a player who has seen the first tutorial shots (they hold the camera).
+            store.SetInt("Tutorial_1", 1);
+            store.SetInt("Tutorial_2", 1);
             store.Commit();
         }
         string replay = Path.Combine(dir, "walk.txt");
