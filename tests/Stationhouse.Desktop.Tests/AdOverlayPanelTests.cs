@@ -6,6 +6,7 @@ using Stationhouse.Platform.Services.Ads;
 
 namespace Stationhouse.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class AdOverlayPanelTests
 {
     private static readonly Vector2 Screen = new(1280f, 720f);

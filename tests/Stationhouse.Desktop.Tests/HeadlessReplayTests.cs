@@ -5,6 +5,7 @@ using Stationhouse.Desktop.Hosting;
 namespace Stationhouse.Desktop.Tests;
 
 /// <summary>A recorded session played back headless into the demo scene, in this process (no raylib is touched).</summary>
+[Collection(InProcessGame.Name)]
 public class HeadlessReplayTests
 {
     [Fact]

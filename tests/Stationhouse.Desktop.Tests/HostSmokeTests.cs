@@ -72,6 +72,7 @@ public class HostSmokeTests
 }
 
 /// <summary>Two copies of the game on one profile folder.</summary>
+[Collection(InProcessGame.Name)]
 public class ProfileLockTests
 {
     [Fact]

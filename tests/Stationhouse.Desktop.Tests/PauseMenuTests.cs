@@ -4,6 +4,7 @@ using Stationhouse.Desktop.Ui;
 
 namespace Stationhouse.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class PauseMenuTests
 {
     private static readonly Vector2 Screen = new(1280f, 720f);

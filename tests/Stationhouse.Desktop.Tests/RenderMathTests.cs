@@ -5,6 +5,7 @@ using PColor = Stationhouse.Platform.Color;
 
 namespace Stationhouse.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class RenderMathTests
 {
     public static TheoryData<string> Meshes => new() { "cube", "sphere", "cylinder", "capsule", "limb", "plane" };

@@ -10,6 +10,7 @@ using PCamera = Stationhouse.Platform.Camera;
 namespace Stationhouse.Desktop.Tests;
 
 /// <summary>What the station puts on screen, measured on the real scene without a window.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class StationOverlayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sh-overlay-").FullName;

@@ -4,6 +4,7 @@ using static Stationhouse.Desktop.Tests.UiFixture;
 
 namespace Stationhouse.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class UiInputRouterTests
 {
     // The top-right button spans x 1060–1260, y 20–100.

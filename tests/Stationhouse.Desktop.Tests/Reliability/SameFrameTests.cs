@@ -11,6 +11,7 @@ namespace Stationhouse.Desktop.Tests.Reliability;
 /// One recording, played through the headless host and through the window: both run the frame the
 /// same way, so a full-screen ad blocks the recorded walk in both and the officer ends in the same place.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public class SameFrameTests
 {
     // At 0.1 s a frame the periodic interstitial comes up at 120 s of game time, about frame 1200.

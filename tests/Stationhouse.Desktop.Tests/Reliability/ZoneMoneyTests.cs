@@ -14,6 +14,7 @@ namespace Stationhouse.Desktop.Tests.Reliability;
 /// frames, and a hard kill of a child host), then started again: the saved wallet plus what the saved
 /// layout says was paid must account for every coin, and playing on charges only what is left.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public class ZoneMoneyTests
 {
     public const int StartCoins = 100_000;
