@@ -30,6 +30,8 @@ public static class Program
 
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
+        if (options.ExportSounds is { } soundsDir)
+            return Audio.SoundExport.Run(soundsDir, ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable), output, error);
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, File.Exists) is { } problem)
         {
             error.WriteLine($"stationhouse: {problem}");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Stationhouse.Desktop.Audio;
 using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
@@ -45,6 +46,8 @@ internal static class WindowHost
         Raylib.SetTargetFPS(0);
 
         bool audio = AudioOutput.Open(log);
+        // The sounds are made on a worker while the fonts and shaders load; until then the game is silent.
+        var sounds = audio ? new SoundPlayer(Task.Run(Stationhouse.Content.Audio.SoundBank.Build), log) : null;
 
         string fontsDir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var fonts = FontSet.Load(fontsDir, log);
@@ -152,6 +155,7 @@ internal static class WindowHost
             double t1 = clock.Elapsed.TotalSeconds;
 
             engine.Step(dt, Render);
+            sounds?.Update(engine, dt, menu.IsOpen);
             double t2 = clock.Elapsed.TotalSeconds;
 
             nextFrameAt += 1.0 / HeadlessHost.TargetFps(engine.TargetFrameRate);
@@ -193,6 +197,7 @@ internal static class WindowHost
         // GPU resources go while the GL context still exists.
         scene.Dispose();
         fonts.Dispose();
+        sounds?.Dispose();
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return 0;
