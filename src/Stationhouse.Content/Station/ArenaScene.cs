@@ -12,6 +12,7 @@ public static class ArenaScene
     public static void Build(Scene scene)
     {
         var root = scene.CreateObject("Arena");
+        root.AddComponent<Platform.Audio.MusicTrack>(m => m.Track = Game.Audio.Sounds.ArenaMusic);
         SceneKit.Floor(root.Transform, "Arena floor", -15f, -15f, 15f, 15f, Palette.Lawn);
         var cam = scene.CreateObject("Main Camera", new Vector3(0f, 22f, -16f));
         cam.Tag = Camera.MainCameraTag;

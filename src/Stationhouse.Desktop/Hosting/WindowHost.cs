@@ -126,11 +126,13 @@ internal static class WindowHost
             if (!wasOpen && session.Router.FocusedField is not null) menuInput.Keys &= ~HostKeys.Escape;
             menu.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
             menu.ShowStats = showStats;
+            menu.SoundOn = !engine.Sound.Muted;
             switch (menu.Update(menuInput, previous, screen))
             {
                 case PauseMenu.Action.Quit: session.StopRequested = true; break;
                 case PauseMenu.Action.ToggleFullscreen: Raylib.ToggleBorderlessWindowed(); break;
                 case PauseMenu.Action.ToggleStats: showStats = !showStats; break;
+                case PauseMenu.Action.ToggleSound: Stationhouse.Game.Audio.AudioSettings.SetMuted(engine, !engine.Sound.Muted); break;
             }
             if (menu.IsOpen && !wasOpen)
             {

@@ -11,10 +11,14 @@ public static class Sounds
 {
     // ---- the station ----
 
-    /// <summary>A cash piece paid into the wallet; quick pick-ups climb in pitch.</summary>
+    /// <summary>
+    /// A cash piece paid into the wallet; quick pick-ups climb in pitch. Every piece raises its cue
+    /// (a release's thirty pieces come in within a fraction of a second): the host plays at most two
+    /// a frame on four voices, which is what makes a pile sound like a cascade rather than a drone.
+    /// </summary>
     public static readonly Sound CashPickup = new("cash-pickup")
     {
-        Volume = 0.7f, StreakWindow = 0.4f, StreakStep = 1f, StreakMaxSteps = 14, MinInterval = 0.035f, MaxVoices = 4,
+        Volume = 0.7f, StreakWindow = 0.4f, StreakStep = 1f, StreakMaxSteps = 14, MaxVoices = 4,
     };
 
     /// <summary>Money taken by a buy zone while the player stands on it.</summary>

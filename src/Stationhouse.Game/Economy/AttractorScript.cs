@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -52,6 +53,7 @@ public sealed class AttractorScript : Component
         }
         cashManager.AddFunds(1);
         Collected++;
+        Engine.Sound.RaiseAt(Sounds.CashPickup, magnet);
         if (cashParticles is not null) Instantiate(cashParticles, magnet, Quaternion.Identity);
         Destroy(piece);
     }

@@ -3,6 +3,7 @@ using Stationhouse.Game.Flow;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -36,6 +37,9 @@ public sealed class BuyZone : Component
 
     private bool _completed;
 
+    // One refusal buzz per visit: set when an empty wallet stops the zone, cleared on every step on or off.
+    private bool _refusalHeard;
+
     public bool IsCompleted => _completed;
 
     protected override void Awake()
@@ -62,7 +66,11 @@ public sealed class BuyZone : Component
         // Several fixed steps may run in the frame that completes the zone, before it is destroyed.
         if (_completed || Purchasable is null) return;
         var wallet = CashManager.Instance;
-        if (wallet is null || wallet.AvailableFunds <= 0) return;
+        if (wallet is null || wallet.AvailableFunds <= 0)
+        {
+            if (!_refusalHeard && wallet is not null) _refusalHeard = Engine.Sound.RaiseAt(Sounds.CantAfford, Transform.Position);
+            return;
+        }
 
         float spendSpeed = WorldParametersManager.Instance?.BuyZoneSpendSpeed ?? 1f;
         trueInvestAmount += investSpeed * spendSpeed * deltaTime;
@@ -85,6 +93,8 @@ public sealed class BuyZone : Component
         }
 
         currentPrice -= amount;
+        // The ticks rise in pitch as the price runs down.
+        Engine.Sound.RaiseAt(Sounds.ZonePay, Transform.Position, 1f, 1.5f - 0.5f * Math.Max(0, currentPrice) / Math.Max(1, Purchasable.Price));
         if (currentPrice <= 0)
         {
             _completed = true;
@@ -111,6 +121,7 @@ public sealed class BuyZone : Component
     /// <summary>Reports the remaining price for saving.</summary>
     public void UpdateLevelData()
     {
+        _refusalHeard = false;
         if (Purchasable is null) return;
         var tracker = TrackManager.instance;
         if (tracker is null)

@@ -1,6 +1,7 @@
 using System.Text;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -48,6 +49,8 @@ public sealed class PurchasableEntity : Component
         Owned = true;
         LookUpRoom();
         if (isPlayer && roomController is not null) roomController.Sync();
+        // A restore at start-up is not a purchase: only the player's unlock is celebrated.
+        if (isPlayer) Engine.Sound.RaiseAt(Sounds.Unlock, Transform.Position);
         Analytics.Unlock(Name);
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.DropCharsPoint);
     }

@@ -6,6 +6,7 @@ using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 
@@ -86,7 +87,11 @@ public sealed class CellCopBuyer : Component
     public void BuyCop()
     {
         if (!CanOffer()) return;
-        if (Funds < price || cashManager is null || !cashManager.TrySpend(price)) return;
+        if (Funds < price || cashManager is null || !cashManager.TrySpend(price))
+        {
+            Engine.Sound.Raise(Sounds.CantAfford);
+            return;
+        }
         policemansSpawner!.SpawnPoliceman();
         Analytics.Upgrade("CellCopBuy");
         Refresh();

@@ -4,6 +4,7 @@ using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 
@@ -90,7 +91,11 @@ public sealed class SpawnButton : Component
         }
         // At the cap the spawner would refuse the officer, so the money is not taken for him.
         if (!spawner.CanHire) return;
-        if (Funds < price || cashManager is null || !cashManager.TrySpend(price)) return;
+        if (Funds < price || cashManager is null || !cashManager.TrySpend(price))
+        {
+            Engine.Sound.Raise(Sounds.CantAfford);
+            return;
+        }
         MarkAsPurchased();
         spawner.SpawnPoliceman();
         Analytics.Upgrade("Policeman");

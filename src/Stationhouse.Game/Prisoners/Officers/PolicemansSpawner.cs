@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Platform;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Officers;
 
@@ -45,6 +46,7 @@ public sealed class PolicemansSpawner : Component
         }
         PlayerData.Instance.CellPolicemanCount = policemanSpawnCount;
         SpawnOne();
+        Engine.Sound.Raise(Sounds.Hire);
     }
 
     /// <summary>Gives every hired officer the profile's current speed (after a speed upgrade).</summary>
