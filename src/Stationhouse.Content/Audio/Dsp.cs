@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stationhouse.Content.Audio;
 
 /// <summary>The small pieces the sounds are built from: a table sine, notes, envelopes, noise and filters.</summary>
@@ -18,6 +20,7 @@ internal static class Dsp
     }
 
     /// <summary>Sine of a phase in turns (1 = one cycle), from a table with linear interpolation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(double turns)
     {
         double f = turns - Math.Floor(turns);
@@ -31,6 +34,7 @@ internal static class Dsp
     public static double Hz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);
 
     /// <summary>A quick rise then an exponential fall: the shape of a struck or plucked sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Strike(double t, double attack, double decay)
     {
         if (t < 0) return 0f;
@@ -39,6 +43,7 @@ internal static class Dsp
     }
 
     /// <summary>Rise, hold, then a smooth release to exactly 0 at <paramref name="length"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Gate(double t, double attack, double length, double release)
     {
         if (t < 0 || t >= length) return 0f;
@@ -49,6 +54,7 @@ internal static class Dsp
     }
 
     /// <summary>A smooth step from 0 to 1 across [a, b].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Smooth(double x, double a, double b)
     {
         double u = Math.Clamp((x - a) / (b - a), 0.0, 1.0);
@@ -86,6 +92,7 @@ internal struct OnePole
 
     public void SetCutoff(double cutoffHz) => _a = (float)(1.0 - Math.Exp(-Dsp.Tau * cutoffHz / Dsp.Rate));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x) => _y += _a * (x - _y);
 }
 
@@ -122,6 +129,7 @@ internal struct Biquad
         _a1 = (float)(-2 * cos / a0); _a2 = (float)((1 - alpha) / a0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
@@ -149,6 +157,7 @@ internal struct Env
         _i = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         if (_i < _attack)

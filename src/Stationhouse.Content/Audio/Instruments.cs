@@ -163,7 +163,7 @@ internal static class Instruments
     }
 
     /// <summary>A band-limited saw (polyBLEP), phase in turns and step in turns per sample.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Saw(double phase, double step)
     {
         double t = phase - Math.Floor(phase);

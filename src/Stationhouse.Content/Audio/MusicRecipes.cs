@@ -12,10 +12,65 @@ internal static class MusicRecipes
     private readonly record struct Chord(int Bass, int[] Notes);
 
     /// <summary>
+    /// A loop: its length and tempo, the parts that can be rendered side by side (each into its own
+    /// buffer), and how it is finished (room, level).
+    /// </summary>
+    internal sealed record LoopRecipe(double Seconds, double Bpm, Action<LoopBuffer, NoteCache>[] Parts, float Wet, float Feedback, double RmsDb);
+
+    public static readonly LoopRecipe StationLoop = new(8 * 4 * 60.0 / 96, 96,
+        [(l, n) => StationBand(l, n, 0), (l, n) => StationBand(l, n, 1), (l, n) => StationTune(l, n, 0)], 0.22f, 0.8f, -21);
+
+    public static readonly LoopRecipe ArenaLoop = new(8 * 4 * 60.0 / 128, 128,
+        [(l, n) => ArenaBand(l, n, 0), (l, n) => ArenaBand(l, n, 1), (l, n) => ArenaHook(l, n, 0)], 0.16f, 0.75f, -20);
+
+    public static LoopBuffer RenderPart(LoopRecipe r, int part)
+    {
+        var loop = new LoopBuffer(r.Seconds, r.Bpm);
+        r.Parts[part](loop, new NoteCache());
+        return loop;
+    }
+
+    /// <summary>Sums the rendered parts into one channel, then puts it in the room and takes out the rumble.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] FinishChannel(LoopRecipe r, LoopBuffer[] parts, bool right)
+    {
+        var x = new float[parts[0].Frames];
+        foreach (var p in parts)
+        {
+            var src = right ? p.Right : p.Left;
+            for (int i = 0; i < x.Length; i++) x[i] += src[i];
+        }
+        Reverb.Channel(x, right, r.Wet, r.Feedback);
+        HighPass(x);
+        return x;
+    }
+
+    /// <summary>Interleaves the two finished channels and brings the loop to its level.</summary>
+    public static float[] Finish(LoopRecipe r, float[] left, float[] right)
+    {
+        var s = new float[left.Length * 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            s[2 * i] = left[i];
+            s[2 * i + 1] = right[i];
+        }
+        Mastering.Level(s, r.RmsDb, 0.8f);
+        return s;
+    }
+
+    /// <summary>The whole loop on this thread.</summary>
+    public static float[] Render(LoopRecipe r)
+    {
+        var parts = new LoopBuffer[r.Parts.Length];
+        for (int i = 0; i < parts.Length; i++) parts[i] = RenderPart(r, i);
+        return Finish(r, FinishChannel(r, parts, false), FinishChannel(r, parts, true));
+    }
+
+    /// <summary>
     /// Notes rendered once and placed wherever they recur: a loop plays the same few notes again and
     /// again, and rendering each only once is what keeps the loops quick to make.
     /// </summary>
-    private sealed class NoteCache
+    internal sealed class NoteCache
     {
         private readonly Dictionary<string, float[]> _notes = new();
         private readonly float[] _scratch = new float[4 * Dsp.Rate];
@@ -28,14 +83,6 @@ internal static class MusicRecipes
             _notes[key] = note;
             return note;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Station()
-    {
-        var loop = Together(8 * 4 * 60.0 / 96, 96, StationBand, StationTune);
-        Reverb.Apply(loop, 0.22f);
-        return Master(loop, -21);
     }
 
     private static readonly Chord[] StationBars =
@@ -113,39 +160,6 @@ internal static class MusicRecipes
             // A quiet echo a dotted eighth later, to the other side.
             loop.Mix(n, loop.FrameAt(bar * 4 + at + 0.75), -0.5f, 0.1f);
         }
-    }
-
-    /// <summary>
-    /// Renders the parts of a loop at once, each into its own buffer, and sums them. A band part is
-    /// called twice, with part 0 (the piano) and part 1 (pads, bass and drums), so the heavy halves
-    /// run side by side.
-    /// </summary>
-    private static LoopBuffer Together(double seconds, double bpm, Action<LoopBuffer, NoteCache, int> band, Action<LoopBuffer, NoteCache, int> tune)
-    {
-        var loops = new LoopBuffer[3];
-        Parallel.For(0, 3, i =>
-        {
-            var l = new LoopBuffer(seconds, bpm);
-            if (i < 2) band(l, new NoteCache(), i);
-            else tune(l, new NoteCache(), 0);
-            loops[i] = l;
-        });
-        var sum = loops[0];
-        for (int k = 1; k < loops.Length; k++)
-            for (int i = 0; i < sum.Frames; i++)
-            {
-                sum.Left[i] += loops[k].Left[i];
-                sum.Right[i] += loops[k].Right[i];
-            }
-        return sum;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Arena()
-    {
-        var loop = Together(8 * 4 * 60.0 / 128, 128, ArenaBand, ArenaHook);
-        Reverb.Apply(loop, 0.16f, feedback: 0.75f);
-        return Master(loop, -20);
     }
 
     private static readonly Chord[] ArenaBars =
@@ -228,24 +242,10 @@ internal static class MusicRecipes
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Hit(LoopBuffer loop, float[] scratch, int n, double beats, float pan)
-        => loop.Mix(scratch.AsSpan(0, n), loop.FrameAt(beats), pan);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Master(LoopBuffer loop, double rmsDb)
+    private static void HighPass(float[] x)
     {
-        // High-pass below the bass to keep rumble and offset out; then the level.
-        var hl = Biquad.HighPass(30);
-        var hr = Biquad.HighPass(30);
-        // Run the filters round once first so their state at the seam is the loop's own.
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < loop.Frames; i++)
-            {
-                float l = hl.Process(loop.Left[i]), r = hr.Process(loop.Right[i]);
-                if (pass == 1) { loop.Left[i] = l; loop.Right[i] = r; }
-            }
-        var s = loop.Interleave();
-        Mastering.Level(s, rmsDb, 0.8f);
-        return s;
+        var f = Biquad.HighPass(30);
+        for (int i = 0; i < x.Length; i++) f.Process(x[i]);
+        for (int i = 0; i < x.Length; i++) x[i] = f.Process(x[i]);
     }
 }

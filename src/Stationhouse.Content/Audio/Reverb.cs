@@ -11,17 +11,11 @@ internal static class Reverb
     private static readonly int[] Combs = [1116, 1188, 1277, 1356];
     private static readonly int[] AllPasses = [556, 441];
 
+    /// <summary>One channel of a loop; the right channel's delays are spread a little longer, for width.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Apply(LoopBuffer loop, float wet, float feedback = 0.8f, float damp = 0.35f)
+    public static void Channel(float[] x, bool right, float wet, float feedback = 0.8f, float damp = 0.35f)
     {
-        Parallel.Invoke(
-            () => Channel(loop.Left, loop.Frames, wet, feedback, damp, 0),
-            () => Channel(loop.Right, loop.Frames, wet, feedback, damp, 23));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Channel(float[] x, int frames, float wet, float feedback, float damp, int spread)
-    {
+        int frames = x.Length, spread = right ? 23 : 0;
         // Four combs and two all-passes, written out: this loop runs over every sample of a loop.
         float[] c0 = new float[Combs[0] + spread], c1 = new float[Combs[1] + spread], c2 = new float[Combs[2] + spread], c3 = new float[Combs[3] + spread];
         float[] a0 = new float[AllPasses[0] + spread], a1 = new float[AllPasses[1] + spread];

@@ -6,8 +6,7 @@ namespace Stationhouse.Content.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised in code: nothing is loaded from disk or downloaded. The clips
-/// are made in parallel at start-up (the two music loops take the longest) and are the same on
-/// every run.
+/// are made in parallel at start-up and are the same on every run.
 /// </summary>
 public sealed class SoundBank
 {
@@ -51,21 +50,60 @@ public sealed class SoundBank
         [Sounds.PowerUp] = EffectRecipes.PowerUp,
         [Sounds.CountdownTick] = EffectRecipes.CountdownTick,
         [Sounds.Finish] = EffectRecipes.FinishFanfare,
-        [Sounds.StationMusic] = MusicRecipes.Station,
-        [Sounds.ArenaMusic] = MusicRecipes.Arena,
+        [Sounds.StationMusic] = () => MusicRecipes.Render(MusicRecipes.StationLoop),
+        [Sounds.ArenaMusic] = () => MusicRecipes.Render(MusicRecipes.ArenaLoop),
     };
 
-    /// <summary>Makes every sound of <see cref="Sounds.All"/>.</summary>
+    private static readonly IReadOnlyDictionary<Sound, MusicRecipes.LoopRecipe> Loops = new Dictionary<Sound, MusicRecipes.LoopRecipe>
+    {
+        [Sounds.StationMusic] = MusicRecipes.StationLoop,
+        [Sounds.ArenaMusic] = MusicRecipes.ArenaLoop,
+    };
+
+    /// <summary>
+    /// Makes every sound of <see cref="Sounds.All"/>. The work is cut into independent jobs run in two
+    /// flat rounds (never one parallel loop inside another, which at start-up would leave the pool
+    /// waiting for threads): first every effect and every part of each loop, then each loop's two
+    /// channels summed, put in the room and filtered.
+    /// </summary>
     public static SoundBank Build()
     {
         var clock = Stopwatch.StartNew();
         var sounds = Sounds.All;
-        var made = new SoundClip[sounds.Count];
-        // The longest first, so the loops do not start last and hold everything up.
-        var order = Enumerable.Range(0, sounds.Count).OrderBy(i => sounds[i].Kind == SoundKind.Music ? 0 : 1).ToArray();
-        Parallel.ForEach(order, i => made[i] = Make(sounds[i]));
+        var made = new SoundClip?[sounds.Count];
+        var loops = new List<(int Index, MusicRecipes.LoopRecipe Recipe, LoopBuffer[] Parts)>();
+        var jobs = new List<Action>();
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            int k = i;
+            if (Loops.TryGetValue(sounds[i], out var recipe))
+            {
+                var parts = new LoopBuffer[recipe.Parts.Length];
+                loops.Add((k, recipe, parts));
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    int part = p;
+                    jobs.Insert(0, () => parts[part] = MusicRecipes.RenderPart(recipe, part));
+                }
+            }
+            else jobs.Add(() => made[k] = Make(sounds[k]));
+        }
+        Parallel.ForEach(jobs, job => job());
+
+        var channels = new float[loops.Count * 2][];
+        Parallel.For(0, channels.Length, c =>
+        {
+            var (_, recipe, parts) = loops[c / 2];
+            channels[c] = MusicRecipes.FinishChannel(recipe, parts, right: c % 2 == 1);
+        });
+        for (int l = 0; l < loops.Count; l++)
+        {
+            var (index, recipe, _) = loops[l];
+            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, channels[2 * l], channels[2 * l + 1]), loop: true);
+        }
+
         var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
-        for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i];
+        for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
         return new SoundBank(clips, clock.Elapsed);
     }
 

@@ -66,24 +66,51 @@ internal static class Voice
     /// <summary>A soft horn: harmonics that open up after the attack, a little vibrato, a held note.</summary>
     private static readonly float[] HornWeights = [1f, 1f / MathF.Pow(2, 1.4f), 1f / MathF.Pow(3, 1.4f), 1f / MathF.Pow(4, 1.4f), 1f / MathF.Pow(5, 1.4f), 1f / MathF.Pow(6, 1.4f)];
 
+    // One cycle of the horn at full brightness: once the tone has opened up, a table read replaces six sines.
+    private const int HornTableSize = 2048;
+    private static readonly float[] HornTable = BuildHornTable();
+
+    private static float[] BuildHornTable()
+    {
+        var t = new float[HornTableSize + 1];
+        for (int i = 0; i <= HornTableSize; i++)
+            for (int h = 0; h < HornWeights.Length; h++)
+                t[i] += HornWeights[h] * (float)Math.Sin(Dsp.Tau * (h + 1) * i / HornTableSize);
+        return t;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Horn(float[] b, double at, double hz, double length, float amp, double release = 0.12)
     {
+        const double opening = 0.06;
         int s0 = Start(at);
         int n = Math.Min(b.Length - s0, (int)(length * Dsp.Rate));
+        var table = HornTable;
         double p = 0;
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Dsp.Rate;
             double vib = 1 + 0.004 * Dsp.Sin(5.5 * t) * Dsp.Smooth(t, 0.1, 0.3);
             p += hz * vib / Dsp.Rate;
-            // The upper harmonics open up over the first 60 ms, as a horn's tone does.
-            float bright = (float)(0.35 + 0.65 * Dsp.Smooth(t, 0.0, 0.06));
-            float v = 0f, w = 1f;
-            for (int h = 0; h < HornWeights.Length; h++)
+            float v;
+            if (t < opening)
             {
-                v += w * HornWeights[h] * Dsp.Sin(p * (h + 1));
-                w *= bright;
+                // The upper harmonics open up over the first 60 ms, as a horn's tone does.
+                float bright = (float)(0.35 + 0.65 * Dsp.Smooth(t, 0.0, opening));
+                float w = 1f;
+                v = 0f;
+                for (int h = 0; h < HornWeights.Length; h++)
+                {
+                    v += w * HornWeights[h] * Dsp.Sin(p * (h + 1));
+                    w *= bright;
+                }
+            }
+            else
+            {
+                double x = (p - Math.Floor(p)) * HornTableSize;
+                int k = (int)x;
+                float frac = (float)(x - k);
+                v = table[k] + (table[k + 1] - table[k]) * frac;
             }
             b[s0 + i] += amp * 0.7f * Dsp.Gate(t, 0.018, length, release) * v;
         }

@@ -13,7 +13,7 @@ namespace Stationhouse.Platform;
 /// <item>Update, then the frame hooks of engine-wide services, then routines (next frame, wait seconds, conditions) and delayed calls, then tweens;</item>
 /// <item>LateUpdate;</item>
 /// <item>rendering (the host's callback);</item>
-/// <item>end-of-frame routines, then destruction of what was marked, then the store's commit.</item>
+/// <item>end-of-frame routines, then destruction of what was marked, then the store's commit, then the frame's sound cues are handed over.</item>
 /// </list>
 /// </summary>
 public sealed class Engine : IDisposable
