@@ -5,7 +5,8 @@ namespace Stationhouse.Content.Audio;
 
 /// <summary>
 /// How each effect is made. Levels are RMS in dBFS, chosen so the sounds sit together: the frequent
-/// small ones (ticks, steps, clicks) well under the moments (fanfare, reward, finish).
+/// small ones (ticks, steps, clicks) well under the moments (fanfare, reward, finish). Sounds with
+/// bright bells are low-passed at 8 to 10 kHz: the bells' upper sidebands would only hiss.
 /// </summary>
 internal static class EffectRecipes
 {
@@ -46,7 +47,7 @@ internal static class EffectRecipes
         Bell(b, 0.44, Dsp.Hz(100), 0.22, 0.08f);
         Bell(b, 0.56, Dsp.Hz(103), 0.20, 0.07f);
         Bell(b, 0.68, Dsp.Hz(108), 0.18, 0.05f);
-        return Finish(b, -17);
+        return Finish(b, -17, lowPassHz: 8000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -73,7 +74,7 @@ internal static class EffectRecipes
         double[] notes = [79, 84, 88, 91];
         for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.075, Dsp.Hz(notes[i]), 0.16 + i * 0.03, 0.3f, index: 1.6);
         Mallet(b, 0.0, Dsp.Hz(67), 0.2, 0.25f);
-        return Finish(b, -19);
+        return Finish(b, -19, lowPassHz: 9000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -96,7 +97,7 @@ internal static class EffectRecipes
         double[] notes = [72, 76, 79, 84, 88, 91, 96];
         for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.05, Dsp.Hz(notes[i]), 0.14, 0.2f, index: 1.4);
         foreach (double n in new double[] { 72, 76, 79, 84 }) Horn(b, 0.35, Dsp.Hz(n), 0.9, 0.14f, 0.6);
-        return Finish(b, -18);
+        return Finish(b, -18, lowPassHz: 9000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -166,7 +167,7 @@ internal static class EffectRecipes
         Tone(b, 0.0, 500, 0.02, 0.5f, glideTo: 1300, glideTime: 0.03);
         Bell(b, 0.03, Dsp.Hz(93), 0.1, 0.35f, ratio: 2.0, index: 1.2);
         Bell(b, 0.03, Dsp.Hz(100), 0.08, 0.15f, ratio: 2.0, index: 1.0);
-        return Finish(b, -19);
+        return Finish(b, -19, lowPassHz: 10000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -178,7 +179,7 @@ internal static class EffectRecipes
         Hiss(b, 0.0, 0.01, 0.3f, 1800, q: 2, seed: 41);
         double[] stars = [96, 100, 98, 103, 96, 100];
         for (int i = 0; i < stars.Length; i++) Bell(b, 0.12 + i * 0.1, Dsp.Hz(stars[i]), 0.07, 0.16f, ratio: 2.76, index: 1.2);
-        return Finish(b, -20);
+        return Finish(b, -20, lowPassHz: 9000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -248,7 +249,7 @@ internal static class EffectRecipes
         Thump(b, 0.66, 110, 55, 0.25, 0.5f);
         Hiss(b, 0.66, 0.3, 0.12f, 7000, q: 0.7, attack: 0.01, seed: 81);
         for (int i = 0; i < 5; i++) Bell(b, 0.7 + i * 0.16, Dsp.Hz(96 + (i % 3) * 4), 0.2, 0.06f);
-        return Finish(b, -16);
+        return Finish(b, -16, lowPassHz: 8000);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -163,7 +163,11 @@ public sealed class HostSession : IDisposable
         try { Engine.Store.Commit(); }
         catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
         if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Flow.PlayerData.KnownKeys));
-        if (Options.Stats) error.Write(Stats.Report(hostName));
+        if (Options.Stats)
+        {
+            Stats.Extra.Add($"stats: sound cues raised {Engine.Sound.Raised}, dropped {Engine.Sound.Dropped} (frames full)");
+            error.Write(Stats.Report(hostName));
+        }
         Engine.Log.Info($"Stationhouse stopped after {Frame} frames.");
     }
 

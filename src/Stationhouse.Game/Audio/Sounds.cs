@@ -45,7 +45,7 @@ public static class Sounds
     public static readonly Sound UiClick = UiSounds.Click;
 
     /// <summary>The player's foot coming down.</summary>
-    public static readonly Sound Footstep = new("footstep") { Volume = 0.55f, PitchJitter = 1.2f, MaxVoices = 2 };
+    public static readonly Sound Footstep = new("footstep") { Volume = 0.4f, PitchJitter = 1.2f, MaxVoices = 2 };
 
     // ---- the arena ----
 

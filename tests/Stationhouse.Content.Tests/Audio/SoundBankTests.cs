@@ -75,8 +75,9 @@ public sealed class SoundBankTests
     {
         var levels = Sounds.All.Where(s => s.Kind == SoundKind.Effect).Distinct()
             .ToDictionary(s => s.Name, s => Db(Rms(Bank.Value.Get(s)!.Samples) * s.Volume));
-        // Nothing far louder or softer than the rest, and the small frequent sounds under the big moments.
-        Assert.InRange(levels.Values.Max() - levels.Values.Min(), 0, 14);
+        // Nothing far louder or softer than the rest (the footsteps, heard five times a second, are
+        // the softest on purpose), and the small frequent sounds under the big moments.
+        Assert.InRange(levels.Values.Max() - levels.Values.Min(), 0, 18);
         Assert.True(levels["footstep"] < levels["unlock-fanfare"] - 6);
         Assert.True(levels["ui-click"] < levels["reward"] - 6);
         Assert.True(levels["cash-pickup"] < levels["finish"]);
