@@ -22,6 +22,10 @@ internal sealed unsafe class SoundPlayer : IDisposable
     private readonly int[] _playedThisFrame = new int[256];
     private bool _loaded;
     private bool _failed;
+    private int _nextToLoad;
+
+    /// <summary>Sounds handed to raylib per frame once the bank is made, so loading never stalls a frame.</summary>
+    private const int LoadsPerFrame = 3;
 
     private sealed class Voices
     {
@@ -98,14 +102,17 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         var bank = _bankTask.Result;
-        foreach (var sound in Stationhouse.Game.Audio.Sounds.All)
+        var all = Stationhouse.Game.Audio.Sounds.All;
+        for (int n = 0; n < LoadsPerFrame && _nextToLoad < all.Count; n++)
         {
+            var sound = all[_nextToLoad++];
             var clip = bank.Get(sound);
             if (clip is null) continue;
             byte[] wav = WavFile.Encode(clip);
             if (sound.Kind == SoundKind.Music) LoadLoop(sound, wav);
             else LoadEffect(sound, wav);
         }
+        if (_nextToLoad < all.Count) return;
         _loaded = true;
         _log.Info($"Sounds ready: {_effects.Count} effects and {_loops.Count} music loops, made in {bank.BuildTime.TotalMilliseconds:0} ms.");
     }
