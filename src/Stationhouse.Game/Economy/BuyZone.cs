@@ -2,6 +2,7 @@ using System.Globalization;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
 using Stationhouse.Game.Audio;
 
@@ -68,7 +69,12 @@ public sealed class BuyZone : Component
         var wallet = CashManager.Instance;
         if (wallet is null || wallet.AvailableFunds <= 0)
         {
-            if (!_refusalHeard && wallet is not null) _refusalHeard = Engine.Sound.RaiseAt(Sounds.CantAfford, Transform.Position);
+            if (!_refusalHeard && wallet is not null)
+            {
+                _refusalHeard = Engine.Sound.RaiseAt(Sounds.CantAfford, Transform.Position);
+                // The price on the floor shakes its head.
+                priceText?.Transform.TweenShakeRotation(0.35f, new System.Numerics.Vector3(0f, 16f, 0f), vibrato: 20);
+            }
             return;
         }
 
