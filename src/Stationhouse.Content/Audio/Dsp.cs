@@ -170,3 +170,44 @@ internal struct Env
         return _v;
     }
 }
+
+/// <summary>
+/// <see cref="Dsp.Gate"/> counted in samples: a smooth rise, a hold and a smooth fall that reaches 0
+/// at the note's last sample, with no clock or division per sample.
+/// </summary>
+internal struct GateEnv
+{
+    private readonly int _attack, _releaseAt, _length;
+    private readonly float _invAttack, _invRelease;
+    private int _i;
+
+    public GateEnv(double attack, double length, double release)
+    {
+        _length = Math.Max(1, (int)(length * Dsp.Rate));
+        _attack = Math.Clamp((int)(attack * Dsp.Rate), 1, _length);
+        int rel = Math.Clamp((int)(release * Dsp.Rate), 1, _length);
+        _releaseAt = _length - rel;
+        _invAttack = 1f / _attack;
+        _invRelease = 1f / rel;
+        _i = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next()
+    {
+        int i = _i++;
+        if (i >= _length) return 0f;
+        float g = 1f;
+        if (i < _attack)
+        {
+            float u = i * _invAttack;
+            g = u * u * (3f - 2f * u);
+        }
+        if (i > _releaseAt)
+        {
+            float u = (i - _releaseAt) * _invRelease;
+            g *= 1f - u * u * (3f - 2f * u);
+        }
+        return g;
+    }
+}

@@ -21,15 +21,17 @@ internal static class Instruments
         var indexEnv = new Env(0.0001, 0.35);
         var tineEnv = new Env(0.0001, 0.05);
         var amp = new Env(0.003, 1.4);
+        var gate = new GateEnv(0.0005, length + release, release);
+        int tineEnd = Math.Min(n, (int)(0.35 * Dsp.Rate));
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
             pc += dc;
             pt += dc * 14;
             double index = 0.25 + 1.1 * vel * indexEnv.Next();
             float body = Dsp.Sin(pc + index * Dsp.Sin(pc) / Dsp.Tau);
-            float tine = 0.12f * vel * Dsp.Sin(pt) * tineEnv.Next();
-            float env = amp.Next() * Dsp.Gate(t, 0.0005, length + release, release);
+            // The tine has died away after a third of a second; past that it costs nothing.
+            float tine = i < tineEnd ? 0.12f * vel * Dsp.Sin(pt) * tineEnv.Next() : 0f;
+            float env = amp.Next() * gate.Next();
             into[i] = vel * env * (body + tine);
         }
         return n;
@@ -43,13 +45,13 @@ internal static class Instruments
         double p = 0, dp = hz * InvRate;
         var brightEnv = new Env(0.0001, 0.12);
         var amp = new Env(0.004, 0.5);
+        var gate = new GateEnv(0.0005, length + 0.06, 0.06);
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
             p += dp;
             float bright = brightEnv.Next();
             float v = Dsp.Sin(p) + (0.25f + 0.25f * bright) * Dsp.Sin(p * 2) + 0.12f * bright * Dsp.Sin(p * 3);
-            into[i] = vel * amp.Next() * Dsp.Gate(t, 0.0005, length + 0.06, 0.06) * v;
+            into[i] = vel * amp.Next() * gate.Next() * v;
         }
         return n;
     }
@@ -58,19 +60,19 @@ internal static class Instruments
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Mallet(Span<float> into, double hz, float vel, double decay = 0.32)
     {
-        int n = Len(decay * 3.6, into);
+        int n = Len(decay * 3, into);
         double p = 0, dp = hz * InvRate;
         var e1 = new Env(0.002, decay);
         var e2 = new Env(0.001, decay * 0.15);
         var e3 = new Env(0.0008, decay * 0.04);
+        var gate = new GateEnv(0.0002, n / (double)Dsp.Rate, 0.02);
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
             p += dp;
             float v = Dsp.Sin(p) * e1.Next()
                 + 0.25f * Dsp.Sin(p * 3.98) * e2.Next()
                 + 0.06f * Dsp.Sin(p * 9.9) * e3.Next();
-            into[i] = vel * v * Dsp.Gate(t, 0.0002, n / (double)Dsp.Rate, 0.02);
+            into[i] = vel * v * gate.Next();
         }
         return n;
     }
@@ -83,13 +85,13 @@ internal static class Instruments
         int n = Len(length + release, into);
         double p1 = 0, p2 = 0;
         var lp = Biquad.LowPass(cutoff, 0.6);
+        var gate = new GateEnv(0.35, length + release, release);
+        double d1 = hz * 0.997 * InvRate, d2 = hz * 1.003 * InvRate;
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
-            double d1 = hz * 0.997 * InvRate, d2 = hz * 1.003 * InvRate;
             p1 += d1; p2 += d2;
             float v = Saw(p1, d1) + Saw(p2, d2);
-            into[i] = vel * 0.5f * Dsp.Gate(t, 0.35, length + release, release) * lp.Process(v);
+            into[i] = vel * 0.5f * gate.Next() * lp.Process(v);
         }
         return n;
     }
@@ -102,12 +104,12 @@ internal static class Instruments
         double p = 0, d = hz / Dsp.Rate;
         var lp = Biquad.LowPass(brightness, 0.9);
         var amp = new Env(0.002, decay);
+        var gate = new GateEnv(0.0002, n / (double)Dsp.Rate, 0.02);
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
-            if ((i & 31) == 0) lp.Set(300 + brightness * Math.Exp(-t / (decay * 0.6)), 0.9, 1);
+            if ((i & 31) == 0) lp.Set(300 + brightness * Math.Exp(-i * InvRate / (decay * 0.6)), 0.9, 1);
             p += d;
-            into[i] = vel * amp.Next() * Dsp.Gate(t, 0.0002, n / (double)Dsp.Rate, 0.02) * lp.Process(Saw(p, d));
+            into[i] = vel * amp.Next() * gate.Next() * lp.Process(Saw(p, d));
         }
         return n;
     }
@@ -154,10 +156,10 @@ internal static class Instruments
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(centre, q);
         var amp = new Env(0.001, decay);
+        var gate = new GateEnv(0.0002, n / (double)Dsp.Rate, 0.004);
         for (int i = 0; i < n; i++)
         {
-            double t = i * InvRate;
-            into[i] = vel * amp.Next() * Dsp.Gate(t, 0.0002, n / (double)Dsp.Rate, 0.004) * bp.Process(noise.Next());
+            into[i] = vel * amp.Next() * gate.Next() * bp.Process(noise.Next());
         }
         return n;
     }

@@ -157,8 +157,8 @@ internal static class MusicRecipes
         {
             var n = notes.Get($"mallet{note}", s => Instruments.Mallet(s, Dsp.Hz(note), 1f, 0.4));
             loop.Mix(n, loop.FrameAt(bar * 4 + at), 0.2f, 0.3f);
-            // A quiet echo a dotted eighth later, to the other side.
-            loop.Mix(n, loop.FrameAt(bar * 4 + at + 0.75), -0.5f, 0.1f);
+            // A quiet echo a dotted eighth later, to the other side; its tail is below hearing sooner.
+            loop.Mix(n.AsSpan(0, n.Length * 2 / 3), loop.FrameAt(bar * 4 + at + 0.75), -0.5f, 0.1f);
         }
     }
 
