@@ -30,19 +30,22 @@ internal static class MusicRecipes
         return loop;
     }
 
-    /// <summary>Sums the rendered parts into one channel, then puts it in the room and takes out the rumble.</summary>
+    /// <summary>Sums the rendered parts, puts them in the room and takes out the rumble: the finished left and right.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] FinishChannel(LoopRecipe r, LoopBuffer[] parts, bool right)
+    public static (float[] Left, float[] Right) FinishChannels(LoopRecipe r, LoopBuffer[] parts)
     {
-        var x = new float[parts[0].Frames];
+        var left = new float[parts[0].Frames];
+        var right = new float[parts[0].Frames];
         foreach (var p in parts)
-        {
-            var src = right ? p.Right : p.Left;
-            for (int i = 0; i < x.Length; i++) x[i] += src[i];
-        }
-        Reverb.Channel(x, right, r.Wet, r.Feedback);
-        HighPass(x);
-        return x;
+            for (int i = 0; i < left.Length; i++)
+            {
+                left[i] += p.Left[i];
+                right[i] += p.Right[i];
+            }
+        Reverb.Stereo(left, right, r.Wet, r.Feedback);
+        HighPass(left);
+        HighPass(right);
+        return (left, right);
     }
 
     /// <summary>Interleaves the two finished channels and brings the loop to its level.</summary>
@@ -63,7 +66,8 @@ internal static class MusicRecipes
     {
         var parts = new LoopBuffer[r.Parts.Length];
         for (int i = 0; i < parts.Length; i++) parts[i] = RenderPart(r, i);
-        return Finish(r, FinishChannel(r, parts, false), FinishChannel(r, parts, true));
+        var (left, right) = FinishChannels(r, parts);
+        return Finish(r, left, right);
     }
 
     /// <summary>

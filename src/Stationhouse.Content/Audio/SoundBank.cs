@@ -63,8 +63,8 @@ public sealed class SoundBank
     /// <summary>
     /// Makes every sound of <see cref="Sounds.All"/>. The work is cut into independent jobs run in two
     /// flat rounds (never one parallel loop inside another, which at start-up would leave the pool
-    /// waiting for threads): first every effect and every part of each loop, then each loop's two
-    /// channels summed, put in the room and filtered.
+    /// waiting for threads): first every effect and every part of each loop, then each loop summed,
+    /// put in the room and filtered.
     /// </summary>
     public static SoundBank Build()
     {
@@ -90,17 +90,12 @@ public sealed class SoundBank
         }
         Parallel.ForEach(jobs, job => job());
 
-        var channels = new float[loops.Count * 2][];
-        Parallel.For(0, channels.Length, c =>
+        Parallel.For(0, loops.Count, l =>
         {
-            var (_, recipe, parts) = loops[c / 2];
-            channels[c] = MusicRecipes.FinishChannel(recipe, parts, right: c % 2 == 1);
+            var (index, recipe, parts) = loops[l];
+            var (left, right) = MusicRecipes.FinishChannels(recipe, parts);
+            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, left, right), loop: true);
         });
-        for (int l = 0; l < loops.Count; l++)
-        {
-            var (index, recipe, _) = loops[l];
-            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, channels[2 * l], channels[2 * l + 1]), loop: true);
-        }
 
         var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
         for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
