@@ -42,7 +42,7 @@ public static class StationUi
     {
         var hud = Canvas(scene, "HUD canvas", sortOrder: 5, active: false);
         var pill = Panel(hud, "Coins pill", TopLeft, new Vector2(24f, 22f), new Vector2(220f, 64f), Palette.UiPanel, corner: 32f);
-        pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
+        var coinIcon = pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
         {
             i.Anchor = new Vector2(0f, 0.5f); i.Pivot = new Vector2(0f, 0.5f); i.Offset = new Vector2(10f, 0f);
             i.Size = new Vector2(44f, 44f); i.Sprite = "coin"; i.Color = Palette.UiButton; i.CornerRadius = 22f;
@@ -50,6 +50,7 @@ public static class StationUi
         var amount = Label(pill, "Coins amount", "0", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, 56f), 36f, align: TextAlignment.Left);
         amount.Pivot = new Vector2(0f, 0.5f);
         hud.GameObject.AddComponent<Coins>(c => c.cointAmountText = amount);
+        hud.GameObject.AddComponent<CoinFlight>(c => c.target = coinIcon);
         return hud;
     }
 

@@ -54,6 +54,7 @@ public sealed class AttractorScript : Component
         cashManager.AddFunds(1);
         Collected++;
         Engine.Sound.RaiseAt(Sounds.CashPickup, magnet);
+        CoinFlight.instance?.Launch(t.Position);
         if (cashParticles is not null) Instantiate(cashParticles, magnet, Quaternion.Identity);
         Destroy(piece);
     }
