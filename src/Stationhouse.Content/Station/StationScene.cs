@@ -20,7 +20,12 @@ public static class StationScene
         var managers = scene.CreateObject("Managers");
         // The game manager goes first: enabling it creates the profile every other piece reads.
         var gameManager = managers.AddComponent<GameManager>();
-        managers.AddComponent<WorldParametersManager>();
+        managers.AddComponent<WorldParametersManager>(w =>
+        {
+            // A piece bought and a prisoner let out burst into confetti; a prisoner handed in goes in a puff.
+            w.ParticleConfettiBlastTemplate = Kit.Effects.Burst("Confetti blast", Platform.UI.ParticleKind.Confetti, 48, 1.6f);
+            w.PuffTemplate = Kit.Effects.Burst("Puff", Platform.UI.ParticleKind.Puff, 12, 0.6f);
+        });
         managers.AddComponent<Game.Services.AnalyticsInit>();
         managers.AddComponent<Game.Services.VibrationManager>();
         var tracker = managers.AddComponent<TrackManager>();

@@ -50,7 +50,11 @@ public sealed class PurchasableEntity : Component
         LookUpRoom();
         if (isPlayer && roomController is not null) roomController.Sync();
         // A restore at start-up is not a purchase: only the player's unlock is celebrated.
-        if (isPlayer) Engine.Sound.RaiseAt(Sounds.Unlock, Transform.Position);
+        if (isPlayer)
+        {
+            Engine.Sound.RaiseAt(Sounds.Unlock, Transform.Position);
+            if (Flow.WorldParametersManager.Instance?.ParticleConfettiBlastTemplate is { } confetti) Instantiate(confetti, Transform.Position, System.Numerics.Quaternion.Identity);
+        }
         Analytics.Unlock(Name);
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.DropCharsPoint);
     }

@@ -83,6 +83,9 @@ public sealed class StationSoundTests
         var unlock = Assert.Single(heard.Of(Sounds.Unlock));
         var cell = f.Scene.Find("Station/Cells room/Small cell 2")!;
         Assert.Equal(cell.Transform.Position, unlock.Position);
+        // ... and bursts into confetti where it stands.
+        Assert.Contains(f.Scene.FindObjectsOfType<Stationhouse.Platform.UI.ParticleEffect>(),
+            p => p.Kind == Stationhouse.Platform.UI.ParticleKind.Confetti && Vector3.Distance(p.Transform.Position, cell.Transform.Position) < 0.01f);
 
         f.Engine.LoadSceneNow(0);
         heard.Clear();
