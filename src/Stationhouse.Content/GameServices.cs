@@ -17,5 +17,6 @@ public static class GameServices
         engine.Services.Set(haptics);
         engine.Services.Set(new AdNetworkClient(engine));
         engine.Services.Set(new RegionalAdNetworkClient(engine));
+        Game.Audio.AudioSettings.Apply(engine);
     }
 }

@@ -43,6 +43,8 @@ public static class Program
     {
         // Before the display check, so a refused path is told the same with or without a display.
         if (HostSession.CheckOutputs(options, error) is { } refused) return refused;
+        if (options.ExportSounds is { } soundsDir)
+            return Audio.SoundExport.Run(soundsDir, ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable), output, error);
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.Answers) is { } problem)
         {
             error.WriteLine($"stationhouse: {problem}");

@@ -43,6 +43,7 @@ public static class ArenaScene
         var managers = scene.CreateObject("Managers");
         // The game manager goes first: enabling it creates the profile every other piece reads.
         var gameManager = managers.AddComponent<GameManager>();
+        managers.AddComponent<Platform.Audio.MusicTrack>(m => m.Track = Game.Audio.Sounds.ArenaMusic);
         managers.AddComponent<WorldParametersManager>(w =>
         {
             w.stickmanBaseColors = crowd ? Cycle(ArenaPalette.BotBase, bots) : ArenaPalette.BotBase;

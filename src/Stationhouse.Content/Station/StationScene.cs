@@ -24,6 +24,7 @@ public static class StationScene
         managers.AddComponent<Game.Services.AnalyticsInit>();
         managers.AddComponent<Game.Services.VibrationManager>();
         var tracker = managers.AddComponent<TrackManager>();
+        managers.AddComponent<Platform.Audio.MusicTrack>(m => m.Track = Game.Audio.Sounds.StationMusic);
         managers.AddComponent<Game.Economy.CashManager>();
         managers.AddComponent<Game.Economy.CashDropSpawner>(c => { c.cashTemplate = CashContent.Piece; c.minRadius = 0.35f; c.maxRadius = 0.8f; });
 
@@ -137,6 +138,7 @@ public static class StationScene
             f.HatColor = Palette.PoliceCap;
             f.Animator = animator;
             f.BlendParameter = "Input_Magnitude";
+            f.StepSound = Game.Audio.Sounds.Footstep;
         });
         var anim = model.AddComponent<StickmanAnimationsController>(a => { a.animator = animator; a.playerCharacterController = controller; });
         controller.stickmanAnimationsController = anim;

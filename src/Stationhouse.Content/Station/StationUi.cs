@@ -42,7 +42,7 @@ public static class StationUi
     {
         var hud = Canvas(scene, "HUD canvas", sortOrder: 5, active: false);
         var pill = Panel(hud, "Coins pill", TopLeft, new Vector2(24f, 22f), new Vector2(220f, 64f), Palette.UiPanel, corner: 32f);
-        pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
+        var coinIcon = pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
         {
             i.Anchor = new Vector2(0f, 0.5f); i.Pivot = new Vector2(0f, 0.5f); i.Offset = new Vector2(10f, 0f);
             i.Size = new Vector2(44f, 44f); i.Sprite = "coin"; i.Color = Palette.UiButton; i.CornerRadius = 22f;
@@ -50,6 +50,7 @@ public static class StationUi
         var amount = Label(pill, "Coins amount", "0", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, 56f), 36f, align: TextAlignment.Left);
         amount.Pivot = new Vector2(0f, 0.5f);
         hud.GameObject.AddComponent<Coins>(c => c.cointAmountText = amount);
+        hud.GameObject.AddComponent<CoinFlight>(c => c.target = coinIcon);
         return hud;
     }
 
@@ -93,7 +94,7 @@ public static class StationUi
             m.pointsAmountText = points; m.tapToPlayText = tap; m.swipeHandImage = hand;
         });
 
-        var panel = Panel(settingsCanvas, "Settings panel", Middle, Vector2.Zero, new Vector2(620f, 470f), Palette.UiPanel);
+        var panel = Panel(settingsCanvas, "Settings panel", Middle, Vector2.Zero, new Vector2(620f, 660f), Palette.UiPanel);
         Label(panel, "Settings title", "Settings", Top, new Vector2(0f, 24f), new Vector2(560f, 70f), 52f);
         var toggle = panel.GameObject.CreateChild("Vibration toggle").AddComponent<Toggle>(t =>
         {
@@ -108,13 +109,35 @@ public static class StationUi
         var nickname = panel.GameObject.AddComponent<PlayerNicknameManager>(n => n.inputField = field);
         Button(panel, "Save name", "Save", Top, new Vector2(160f, 250f), new Vector2(130f, 64f), nickname.OnSaveName, Palette.UiAccent);
         SettingsMenu settings = null!;
+        var (soundToggle, musicLabel, effectsLabel) = BuildSoundSettings(panel, () => settings);
         Button(panel, "Back", "Back", Bottom, new Vector2(0f, -28f), new Vector2(220f, 70f), () => settings.GoToMainMenu());
         settings = settingsCanvas.GameObject.AddComponent<SettingsMenu>(s =>
         {
             s.vibrationToggle = toggle.GameObject; s.mainMenuCanvas = menuCanvas; s.settingsCanvas = settingsCanvas;
+            s.soundToggle = soundToggle; s.musicLabel = musicLabel; s.effectsLabel = effectsLabel;
         });
         toggle.OnValueChanged.AddListener(_ => settings.ToggleVibrations());
+        soundToggle.OnValueChanged.AddListener(_ => settings.ToggleSound());
         return (menuCanvas, settingsCanvas, menu);
+    }
+
+    /// <summary>The sound switch and the music and effects levels, each with − and + buttons, below the nickname.</summary>
+    private static (Toggle Sound, TextLabel Music, TextLabel Effects) BuildSoundSettings(Image panel, Func<SettingsMenu> settings)
+    {
+        var sound = panel.GameObject.CreateChild("Sound toggle").AddComponent<Toggle>(t =>
+        {
+            t.Anchor = Top; t.Pivot = Top; t.Offset = new Vector2(0f, 340f); t.Size = new Vector2(420f, 64f); t.Text = "Sound"; t.IsOn = true;
+        });
+        TextLabel Row(string name, float y, Action down, Action up)
+        {
+            Button(panel, name + " down", "-", Top, new Vector2(-190f, y), new Vector2(70f, 60f), down);
+            var label = Label(panel, name + " level", name, Top, new Vector2(0f, y), new Vector2(280f, 60f), 32f);
+            Button(panel, name + " up", "+", Top, new Vector2(190f, y), new Vector2(70f, 60f), up);
+            return label;
+        }
+        var music = Row("Music", 420f, () => settings().MusicDown(), () => settings().MusicUp());
+        var effects = Row("Effects", 495f, () => settings().EffectsDown(), () => settings().EffectsUp());
+        return (sound, music, effects);
     }
 
     private static FinishMenuState BuildFinish(Scene scene)

@@ -31,6 +31,8 @@ public static partial class CommandLine
           --replay FILE        play input back from FILE instead of the devices
           --dump-profile       print every profile key and value as JSON at exit
           --stats              print where the frame time went at exit
+          --export-sounds DIR  write every sound effect and music loop into DIR as WAV files
+                               (16-bit PCM) and exit
 
         In the window: Esc pauses, F9 opens the developer panel (station), F11 toggles full screen,
         F12 saves a screenshot.
@@ -45,7 +47,7 @@ public static partial class CommandLine
     private static readonly HashSet<string> Valued =
     [
         "--scene", "--figures", "--frames", "--seconds", "--fixed-dt", "--seed", "--language",
-        "--profile-dir", "--screenshot", "--record", "--replay",
+        "--profile-dir", "--screenshot", "--record", "--replay", "--export-sounds",
     ];
 
     [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
@@ -134,6 +136,7 @@ public static partial class CommandLine
                 case "--screenshot": error = PathValue(name, value!, p => o = o with { Screenshot = p }); break;
                 case "--record": error = PathValue(name, value!, p => o = o with { Record = p }); break;
                 case "--replay": error = PathValue(name, value!, p => o = o with { Replay = p }); break;
+                case "--export-sounds": error = PathValue(name, value!, p => o = o with { ExportSounds = p }); break;
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }

@@ -21,6 +21,9 @@ public sealed record HostOptions
     public bool DumpProfile { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>A folder to write every sound into as WAV files, instead of running the game.</summary>
+    public string? ExportSounds { get; init; }
+
     /// <summary>Figures in the demo scene.</summary>
     public int FigureCount => Figures ?? DefaultFigures;
 }

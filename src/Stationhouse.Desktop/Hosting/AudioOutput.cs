@@ -6,13 +6,21 @@ namespace Stationhouse.Desktop.Hosting;
 /// <summary>
 /// Opens the sound device when the machine has one. Without a sound card (a server, Xvfb) opening it
 /// only fills standard error with ALSA complaints, so the host does not try; anything that plays a
-/// sound must check <see cref="Raylib.IsAudioDeviceReady"/> first.
+/// sound must check <see cref="Raylib.IsAudioDeviceReady"/> first. Setting STATIONHOUSE_AUDIO=on opens
+/// the device even where no card is listed (a sound server, or a test of the playback path on a
+/// machine with none); STATIONHOUSE_AUDIO=off never opens it.
 /// </summary>
 internal static class AudioOutput
 {
     public static bool Open(Log log)
     {
-        if (!HasSoundCard())
+        string? choice = Environment.GetEnvironmentVariable("STATIONHOUSE_AUDIO");
+        if (string.Equals(choice, "off", StringComparison.OrdinalIgnoreCase))
+        {
+            log.Info("Sound is switched off (STATIONHOUSE_AUDIO=off); the game runs silent.");
+            return false;
+        }
+        if (!string.Equals(choice, "on", StringComparison.OrdinalIgnoreCase) && !HasSoundCard())
         {
             log.Info("No sound card found; the game runs silent.");
             return false;

@@ -128,11 +128,13 @@ public sealed class FrameLoop
         if (!wasOpen && _session.Router.FocusedField is not null) menuInput.Keys &= ~HostKeys.Escape;
         Menu.Fullscreen = _host.IsFullscreen;
         Menu.ShowStats = ShowStats;
+        Menu.SoundOn = !engine.Sound.Muted;
         switch (Menu.Update(menuInput, _previous, screen))
         {
             case PauseMenu.Action.Quit: _session.StopRequested = true; break;
             case PauseMenu.Action.ToggleFullscreen: _host.ToggleFullscreen(); break;
             case PauseMenu.Action.ToggleStats: ShowStats = !ShowStats; break;
+            case PauseMenu.Action.ToggleSound: Stationhouse.Game.Audio.AudioSettings.SetMuted(engine, !engine.Sound.Muted); break;
         }
         // Game time stands still while the menu is open.
         if (Menu.IsOpen && !wasOpen)

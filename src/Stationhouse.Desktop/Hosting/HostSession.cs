@@ -197,6 +197,7 @@ public sealed class HostSession : IDisposable
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0.0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated in all ({GC.GetTotalAllocatedBytes() / (double)Math.Max(1, Frame):0} B a frame), collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}"));
+            Stats.Extra.Add($"stats: sound cues raised {Engine.Sound.Raised}, dropped {Engine.Sound.Dropped} (frames full)");
             error.Write(Stats.Report(hostName));
         }
         Engine.Log.Info($"Stationhouse stopped after {Frame} frames{(StopReason is null ? "" : $" ({StopReason})")}.");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Stationhouse.Desktop.Audio;
 using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
@@ -44,11 +45,13 @@ internal static class WindowHost
         Raylib.SetTargetFPS(0);
 
         bool audio = AudioOutput.Open(log);
+        // The sounds are made on a worker while the fonts and shaders load; until then the game is silent.
+        var sounds = audio ? new SoundPlayer(Task.Run(Stationhouse.Content.Audio.SoundBank.Build), log) : null;
 
         string fontsDir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var fonts = FontSet.Load(fontsDir, log);
         var scene = SceneRenderer.Create(log);
-        var window = new Window(session, fonts, scene);
+        var window = new Window(session, fonts, scene) { Sounds = sounds };
         var loop = new FrameLoop(session, window);
         window.Loop = loop;
         int code = loop.Run();
@@ -76,6 +79,7 @@ internal static class WindowHost
         // GPU resources go while the GL context still exists.
         scene.Dispose();
         fonts.Dispose();
+        sounds?.Dispose();
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return code;
@@ -88,6 +92,7 @@ internal static class WindowHost
         private string _statsText = "";
 
         public FrameLoop Loop = null!;
+        public SoundPlayer? Sounds;
         public string? CaptureTo;
         public bool? LastCaptureOk;
         public double CollectSum, FigureSum;
@@ -112,6 +117,8 @@ internal static class WindowHost
         {
             DrawSeconds = 0;
             PresentSeconds = 0;
+            // The cues the last frame raised are heard now, before this frame's step.
+            Sounds?.Update(session.Engine, (float)Loop.LastFrameSeconds, Loop.Menu.IsOpen);
             // The overlay shows the frame before this one, refreshed four times a second.
             if (Loop.ShowStats && session.Frame % 15 == 0 && session.Frame > 0)
             {

@@ -13,7 +13,7 @@ public sealed class PauseMenu
 {
     public enum Page { Closed, Main, Settings }
 
-    public enum Action { None, Resume, OpenSettings, Quit, ToggleFullscreen, ToggleStats, Back }
+    public enum Action { None, Resume, OpenSettings, Quit, ToggleFullscreen, ToggleStats, Back, ToggleSound }
 
     public readonly record struct Item(Action Action, string Text, RectangleF Rect, bool? Switch);
 
@@ -31,6 +31,7 @@ public sealed class PauseMenu
     /// <summary>What the switches show; the host keeps them current.</summary>
     public bool Fullscreen { get; set; }
     public bool ShowStats { get; set; }
+    public bool SoundOn { get; set; } = true;
 
     /// <summary>The item under the pointer (for the hover look).</summary>
     public Action Hovered { get; private set; }
@@ -98,7 +99,7 @@ public sealed class PauseMenu
         float w = 380f * s, h = 64f * s, gap = 18f * s;
         var entries = Current == Page.Main
             ? new (Action, string, bool?)[] { (Action.Resume, "Resume", null), (Action.OpenSettings, "Settings", null), (Action.Quit, "Quit", null) }
-            : new (Action, string, bool?)[] { (Action.ToggleFullscreen, "Full screen", Fullscreen), (Action.ToggleStats, "Frame statistics", ShowStats), (Action.Back, "Back", null) };
+            : new (Action, string, bool?)[] { (Action.ToggleFullscreen, "Full screen", Fullscreen), (Action.ToggleSound, "Sound", SoundOn), (Action.ToggleStats, "Frame statistics", ShowStats), (Action.Back, "Back", null) };
         float title = 70f * s;
         float total = title + entries.Length * h + (entries.Length - 1) * gap;
         float x = (screen.X - w) * 0.5f, y = (screen.Y - total) * 0.5f;

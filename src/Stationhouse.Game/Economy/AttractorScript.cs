@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -54,6 +55,8 @@ public sealed class AttractorScript : Component
         if (piece.GetComponent<CashMover>() is { } mover) { if (!cashManager.CollectPiece(mover)) return; }
         else cashManager.AddFunds(1);
         Collected++;
+        Engine.Sound.RaiseAt(Sounds.CashPickup, magnet);
+        CoinFlight.instance?.Launch(t.Position);
         if (cashParticles is not null) Instantiate(cashParticles, magnet, Quaternion.Identity);
         Destroy(piece);
     }

@@ -2,7 +2,9 @@ using System.Globalization;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -40,6 +42,8 @@ public sealed class BuyZone : Component
     // locked room wakes only when the room is bought, long after the layout was first read or restored.
     private bool _priceKnown;
     private bool _noTrackerLogged;
+    // One refusal buzz per visit: set when an empty wallet stops the zone, cleared on every step on or off.
+    private bool _refusalHeard;
 
     public bool IsCompleted => _completed;
 
@@ -69,7 +73,16 @@ public sealed class BuyZone : Component
         // Several fixed steps may run in the frame that completes the zone, before it is destroyed.
         if (_completed || Purchasable is null) return;
         var wallet = CashManager.Instance;
-        if (wallet is null || wallet.AvailableFunds <= 0) return;
+        if (wallet is null || wallet.AvailableFunds <= 0)
+        {
+            if (!_refusalHeard && wallet is not null)
+            {
+                _refusalHeard = Engine.Sound.RaiseAt(Sounds.CantAfford, Transform.Position);
+                // The price on the floor shakes its head.
+                priceText?.Transform.TweenShakeRotation(0.35f, new System.Numerics.Vector3(0f, 16f, 0f), vibrato: 20);
+            }
+            return;
+        }
 
         float spendSpeed = WorldParametersManager.Instance?.BuyZoneSpendSpeed ?? 1f;
         trueInvestAmount += investSpeed * spendSpeed * deltaTime;
@@ -92,6 +105,8 @@ public sealed class BuyZone : Component
         }
 
         currentPrice -= amount;
+        // The ticks rise in pitch as the price runs down.
+        Engine.Sound.RaiseAt(Sounds.ZonePay, Transform.Position, 1f, 1.5f - 0.5f * Math.Max(0, currentPrice) / Math.Max(1, Purchasable.Price));
         if (currentPrice > 0)
         {
             // The wallet was charged in this frame: the remaining price goes into the same frame's
@@ -126,6 +141,7 @@ public sealed class BuyZone : Component
     /// <summary>Reports the remaining price for saving.</summary>
     public void UpdateLevelData()
     {
+        _refusalHeard = false;
         if (Purchasable is null) return;
         var tracker = TrackManager.instance;
         if (tracker is null)

@@ -1,6 +1,7 @@
 using System.Text;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Economy;
 
@@ -50,6 +51,7 @@ public sealed class PurchasableEntity : Component
         LookUpRoom();
         if (!isPlayer) return;
         roomController?.Sync();
+        Engine.Sound.RaiseAt(Sounds.Unlock, Transform.Position);
         Analytics.Unlock(Name);
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.DropCharsPoint);
     }

@@ -70,6 +70,9 @@ public sealed class PlayerData
         ("MagnetPowerMultiplierLevel", ValueKind.Int, 0),
         ("FootballTableSpeed", ValueKind.Int, 1),
         ("InterrogareMoneySpeed", ValueKind.Int, 1),
+        (Audio.AudioSettings.MusicVolumeKey, ValueKind.Float, Audio.AudioSettings.DefaultMusicVolume),
+        (Audio.AudioSettings.EffectsVolumeKey, ValueKind.Float, Audio.AudioSettings.DefaultEffectsVolume),
+        (Audio.AudioSettings.MutedKey, ValueKind.Int, 0),
     ];
 
     public int CellPolicemanCount { get => GetCount("CellPolicemanCount", 0, 0); set => SetInt("CellPolicemanCount", value); }
@@ -106,6 +109,14 @@ public sealed class PlayerData
     public int MagnetPowerMultiplierLevel { get => GetCount("MagnetPowerMultiplierLevel", 0, 0); set => SetInt("MagnetPowerMultiplierLevel", value); }
     public int FootballTableSpeed { get => GetCount("FootballTableSpeed", 1, 0); set => SetInt("FootballTableSpeed", value); }
     public int InterrogareMoneySpeed { get => GetCount("InterrogareMoneySpeed", 1, 0); set => SetInt("InterrogareMoneySpeed", value); }
+
+    /// <summary>Music level in [0, 1]; the settings write it through <see cref="Audio.AudioSettings"/>, which also updates the mix.</summary>
+    public float MusicVolume => Audio.AudioSettings.ReadMusic(_store);
+
+    public float EffectsVolume => Audio.AudioSettings.ReadEffects(_store);
+
+    /// <summary>Stored as an int: any non-zero value reads as muted.</summary>
+    public bool IsSoundMuted => Audio.AudioSettings.ReadMuted(_store);
 
     // ---- operations ----------------------------------------------------------------------
 

@@ -4,6 +4,7 @@ using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.Tweens;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners;
 
@@ -50,6 +51,7 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         prisoner.Transform.Position = slot.Transform.Position;
         prisoner.Transform.TweenRotate(-slot.Transform.LocalEulerAngles, 0.2f);
         ProcessImprisonment(prisoner, slot);
+        Engine.Sound.RaiseAt(Sounds.CellDoor, Transform.Position);
     }
 
     public void FreePrisoner(PrisonerController prisoner, NpcPlace slot)
@@ -61,6 +63,7 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         ProcessRelease(slot);
         ReleasedCount++;
         _room?.NoteRelease(this, prisoner);
+        Engine.Sound.RaiseAt(Sounds.Release, e);
     }
 
     /// <summary>Shows the bar, empties it over <paramref name="seconds"/> and lets the prisoner out.</summary>

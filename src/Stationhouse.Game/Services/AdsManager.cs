@@ -1,5 +1,6 @@
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Ads;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Services;
 
@@ -88,6 +89,7 @@ public sealed class AdsManager : Component
     public void ShowRewardedVideo(Action? onUserEarnedReward)
     {
         if (AdOnScreen) return;
+        if (onUserEarnedReward is { } grant) onUserEarnedReward = () => { Engine.Sound.Raise(Sounds.Reward); grant(); };
         if (_regional is { IsInitialized: true })
         {
             if (regionalRewardedAds is not null) regionalRewardedAds.ShowAd(onUserEarnedReward);

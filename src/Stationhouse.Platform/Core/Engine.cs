@@ -1,3 +1,4 @@
+using Stationhouse.Platform.Audio;
 using Stationhouse.Platform.Storage;
 
 namespace Stationhouse.Platform;
@@ -12,7 +13,7 @@ namespace Stationhouse.Platform;
 /// <item>Update, then the frame hooks of engine-wide services, then routines (next frame, wait seconds, conditions) and delayed calls, then tweens;</item>
 /// <item>LateUpdate;</item>
 /// <item>rendering (the host's callback);</item>
-/// <item>end-of-frame routines, then destruction of what was marked, then the store's commit.</item>
+/// <item>end-of-frame routines, then destruction of what was marked, then the store's commit, then the frame's sound cues are handed over.</item>
 /// </list>
 /// </summary>
 public sealed class Engine : IDisposable
@@ -37,6 +38,9 @@ public sealed class Engine : IDisposable
     public LayerTable Layers { get; } = new();
     public ResourceStore Resources { get; }
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Sound cues raised by the game, handed to the host as each frame ends.</summary>
+    public SoundCues Sound { get; } = new();
 
     /// <summary>The persistent profile store, committed at the end of every frame.</summary>
     public IKeyValueStore Store { get; }
@@ -142,6 +146,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(deltaTime);
+        Sound.BeginFrame(Time.UnscaledDeltaTime);
 
         if (_pendingLoad is { } index)
         {
@@ -167,6 +172,7 @@ public sealed class Engine : IDisposable
         scene.Routines.ResumeEndOfFrame();
         scene.ProcessDestroys();
         CommitStore();
+        Sound.EndFrame();
     }
 
     private void RunFixedSteps(Scene scene)

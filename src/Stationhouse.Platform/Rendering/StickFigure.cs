@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Platform.Animation;
+using Stationhouse.Platform.Audio;
 
 namespace Stationhouse.Platform;
 
@@ -56,6 +57,9 @@ public sealed class StickFigure : RenderComponent
 
     /// <summary>Animator layer whose weight slumps the figure (a prisoner's guilty look); -1 for none.</summary>
     public int SlumpLayer = -1;
+
+    /// <summary>Raised at the figure's position each time a foot comes down while it walks; none for silent feet.</summary>
+    public Sound? StepSound;
 
     private static readonly int InputMagnitudeId = Animator.StringToHash("Input_Magnitude");
     private static readonly int MagnitudeId = Animator.StringToHash("Magnitude");
@@ -202,7 +206,11 @@ public sealed class StickFigure : RenderComponent
 
         // Short steps are quicker than the distance alone says, so slow walks still read as walking.
         float cycle = MathF.Max(0.05f, CycleLength * (0.45f + 0.55f * _pose.Stride));
-        _pose.Phase = WrapAngle(_pose.Phase + MathF.Tau * _speed * dt / cycle);
+        float phase = _pose.Phase + MathF.Tau * _speed * dt / cycle;
+        // A foot lands at every half turn of the cycle; a shuffle too short to read as a step stays silent.
+        if (StepSound is not null && _pose.Stride > 0.25f && MathF.Floor(phase / MathF.PI) != MathF.Floor(_pose.Phase / MathF.PI))
+            Engine.Sound.RaiseAt(StepSound, pos, 0.55f + 0.45f * _pose.Stride);
+        _pose.Phase = WrapAngle(phase);
         _pose.IdlePhase = WrapAngle(_pose.IdlePhase + dt * 1.7f);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Platform.Audio;
 
 namespace Stationhouse.Platform.UI;
 
@@ -29,6 +30,9 @@ public sealed class Button : UIElement
     public Color DisabledColor = new(0.75f, 0.75f, 0.75f, 0.8f);
     public float CornerRadius = 12f;
 
+    /// <summary>Heard on a click that is taken, and on a press of a locked button; none for silence.</summary>
+    public Sound? ClickSound = UiSounds.Click, DeniedSound = UiSounds.Denied;
+
     /// <summary>Set by the host while the pointer is over the button.</summary>
     public bool IsHovered { get; set; }
 
@@ -41,7 +45,12 @@ public sealed class Button : UIElement
     /// <summary>Clicks the button as a player would: only a visible, interactable button answers.</summary>
     public bool Click()
     {
-        if (!CanClick) return false;
+        if (!CanClick)
+        {
+            if (IsVisible && DeniedSound is not null && GameObject is not null) Engine.Sound.Raise(DeniedSound);
+            return false;
+        }
+        if (ClickSound is not null && GameObject is not null) Engine.Sound.Raise(ClickSound);
         OnClick.Invoke();
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Platform.Audio;
 
 namespace Stationhouse.Platform.UI;
 
@@ -25,6 +26,9 @@ public sealed class Toggle : UIElement
 
     public UIValueEvent<bool> OnValueChanged { get; }
 
+    /// <summary>Heard when a player's click flips the switch; none for silence.</summary>
+    public Sound? ClickSound = UiSounds.Click;
+
     public bool IsOn
     {
         get => _isOn;
@@ -43,6 +47,7 @@ public sealed class Toggle : UIElement
     public bool Click()
     {
         if (!Interactable || !IsVisible) return false;
+        if (ClickSound is not null && GameObject is not null) Engine.Sound.Raise(ClickSound);
         IsOn = !_isOn;
         return true;
     }

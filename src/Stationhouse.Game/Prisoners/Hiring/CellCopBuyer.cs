@@ -4,6 +4,7 @@ using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 

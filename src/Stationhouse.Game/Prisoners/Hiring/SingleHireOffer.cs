@@ -116,7 +116,11 @@ public abstract class SingleHireOffer : Component
     {
         if (!CanOffer()) return;
         ShowOffer();
-        if (Funds < Price || Wallet is null || !Wallet.TrySpend(Price)) return;
+        if (Funds < Price || Wallet is null || !Wallet.TrySpend(Price))
+        {
+            Engine.Sound.Raise(Audio.Sounds.CantAfford);
+            return;
+        }
         Pool!.Hire();
         Analytics.Upgrade(BuyEventId);
         Refresh();

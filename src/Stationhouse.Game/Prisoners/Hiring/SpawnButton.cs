@@ -4,6 +4,7 @@ using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 
@@ -102,7 +103,11 @@ public sealed class SpawnButton : Component
         }
         // At the cap the spawner would refuse the hire, so the money is not taken for it.
         if (!pool.CanHire) return;
-        if (Funds < price || cashManager is null || !cashManager.TrySpend(price)) return;
+        if (Funds < price || cashManager is null || !cashManager.TrySpend(price))
+        {
+            Engine.Sound.Raise(Sounds.CantAfford);
+            return;
+        }
         MarkAsPurchased();
         pool.Hire();
         Analytics.Upgrade(eventId);

@@ -80,7 +80,11 @@ public abstract class SpeedUpgradeOffer : Component
             Log.Error($"{this}: no upgrade button, so no price; nothing bought.");
             return;
         }
-        if (Wallet is null || !Wallet.TrySpend(Button.price)) return;
+        if (Wallet is null || !Wallet.TrySpend(Button.price))
+        {
+            Engine.Sound.Raise(Audio.Sounds.CantAfford);
+            return;
+        }
         ApplyUpgrade(EventId);
     }
 

@@ -59,6 +59,7 @@ public abstract class StaffSpawner<TNpc> : Component, IHiringPool where TNpc : c
         }
         SavedCount = SpawnCount;
         SpawnOne();
+        Engine.Sound.Raise(Audio.Sounds.Hire);
     }
 
     private int ReadSavedCount()

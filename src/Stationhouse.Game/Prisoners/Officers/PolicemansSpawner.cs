@@ -2,6 +2,7 @@ using System.Numerics;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Platform;
+using Stationhouse.Game.Audio;
 
 namespace Stationhouse.Game.Prisoners.Officers;
 

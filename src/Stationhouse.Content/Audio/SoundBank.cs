@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Stationhouse.Game.Audio;
+using Stationhouse.Platform.Audio;
+
+namespace Stationhouse.Content.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesised in code: nothing is loaded from disk or downloaded. The clips
+/// are made in parallel at start-up and are the same on every run.
+/// </summary>
+public sealed class SoundBank
+{
+    public const int SampleRate = Dsp.Rate;
+
+    private readonly Dictionary<Sound, SoundClip> _clips;
+
+    private SoundBank(Dictionary<Sound, SoundClip> clips, TimeSpan took)
+    {
+        _clips = clips;
+        BuildTime = took;
+    }
+
+    /// <summary>Wall-clock time the bank took to make.</summary>
+    public TimeSpan BuildTime { get; }
+
+    public IReadOnlyCollection<SoundClip> Clips => _clips.Values;
+
+    /// <summary>The clip of a sound, or none for a sound the bank does not know.</summary>
+    public SoundClip? Get(Sound sound) => _clips.GetValueOrDefault(sound);
+
+    /// <summary>The recipe of each sound; music loops are the only two-channel ones.</summary>
+    internal static readonly IReadOnlyDictionary<Sound, Func<float[]>> Recipes = new Dictionary<Sound, Func<float[]>>
+    {
+        [Sounds.CashPickup] = EffectRecipes.CashPickup,
+        [Sounds.ZonePay] = EffectRecipes.ZonePay,
+        [Sounds.Unlock] = EffectRecipes.UnlockFanfare,
+        [Sounds.CellDoor] = EffectRecipes.CellDoor,
+        [Sounds.Release] = EffectRecipes.ReleaseJingle,
+        [Sounds.Hire] = EffectRecipes.Hire,
+        [Sounds.Reward] = EffectRecipes.Reward,
+        [Sounds.CantAfford] = EffectRecipes.CantAfford,
+        [Sounds.UiClick] = EffectRecipes.UiClick,
+        [Sounds.Footstep] = EffectRecipes.Footstep,
+        [Sounds.DropLand] = EffectRecipes.DropLand,
+        [Sounds.Capture] = EffectRecipes.Capture,
+        [Sounds.Stun] = EffectRecipes.Stun,
+        [Sounds.Fall] = EffectRecipes.Fall,
+        [Sounds.Freeze] = EffectRecipes.Freeze,
+        [Sounds.SpeedUp] = EffectRecipes.SpeedUp,
+        [Sounds.PowerUp] = EffectRecipes.PowerUp,
+        [Sounds.CountdownTick] = EffectRecipes.CountdownTick,
+        [Sounds.Finish] = EffectRecipes.FinishFanfare,
+        [Sounds.StationMusic] = () => MusicRecipes.Render(MusicRecipes.StationLoop),
+        [Sounds.ArenaMusic] = () => MusicRecipes.Render(MusicRecipes.ArenaLoop),
+    };
+
+    private static readonly IReadOnlyDictionary<Sound, MusicRecipes.LoopRecipe> Loops = new Dictionary<Sound, MusicRecipes.LoopRecipe>
+    {
+        [Sounds.StationMusic] = MusicRecipes.StationLoop,
+        [Sounds.ArenaMusic] = MusicRecipes.ArenaLoop,
+    };
+
+    /// <summary>
+    /// Makes every sound of <see cref="Sounds.All"/>. The work is cut into independent jobs run in two
+    /// flat rounds (never one parallel loop inside another, which at start-up would leave the pool
+    /// waiting for threads): first every effect and every part of each loop, then each loop summed,
+    /// put in the room and filtered.
+    /// </summary>
+    public static SoundBank Build()
+    {
+        var clock = Stopwatch.StartNew();
+        var sounds = Sounds.All;
+        var made = new SoundClip?[sounds.Count];
+        var loops = new List<(int Index, MusicRecipes.LoopRecipe Recipe, LoopBuffer[] Parts)>();
+        var jobs = new List<Action>();
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            int k = i;
+            if (Loops.TryGetValue(sounds[i], out var recipe))
+            {
+                var parts = new LoopBuffer[recipe.Parts.Length];
+                loops.Add((k, recipe, parts));
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    int part = p;
+                    jobs.Insert(0, () => parts[part] = MusicRecipes.RenderPart(recipe, part));
+                }
+            }
+            else jobs.Add(() => made[k] = Make(sounds[k]));
+        }
+        Parallel.ForEach(jobs, job => job());
+
+        Parallel.For(0, loops.Count, l =>
+        {
+            var (index, recipe, parts) = loops[l];
+            var (left, right) = MusicRecipes.FinishChannels(recipe, parts);
+            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, left, right), loop: true);
+        });
+
+        var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
+        for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
+        return new SoundBank(clips, clock.Elapsed);
+    }
+
+    /// <summary>Makes one sound's clip.</summary>
+    public static SoundClip Make(Sound sound)
+    {
+        if (!Recipes.TryGetValue(sound, out var recipe)) throw new ArgumentException($"No recipe for the sound \"{sound.Name}\".", nameof(sound));
+        bool music = sound.Kind == SoundKind.Music;
+        return new SoundClip(sound.Name, Dsp.Rate, music ? 2 : 1, recipe(), loop: music);
+    }
+}
