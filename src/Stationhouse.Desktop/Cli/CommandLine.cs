@@ -30,18 +30,20 @@ public static partial class CommandLine
           --replay FILE        play input back from FILE instead of the devices
           --dump-profile       print every profile key and value as JSON at exit
           --stats              print where the frame time went at exit
+          --autoplay           the whole-game player plays the station (the window shows it playing)
+          --summary FILE       write what the run did as one JSON object to FILE at exit
 
         In the window: Esc pauses, F9 opens the developer panel (station), F11 toggles full screen,
         F12 saves a screenshot.
         Exit codes: 0 done, 1 could not run (profile in use, file error), 2 bad command line.
         """;
 
-    private static readonly HashSet<string> Flags = ["--help", "--headless", "--dump-profile", "--stats"];
+    private static readonly HashSet<string> Flags = ["--help", "--headless", "--dump-profile", "--stats", "--autoplay"];
 
     private static readonly HashSet<string> Valued =
     [
         "--scene", "--figures", "--frames", "--seconds", "--fixed-dt", "--seed", "--language",
-        "--profile-dir", "--screenshot", "--record", "--replay",
+        "--profile-dir", "--screenshot", "--record", "--replay", "--summary",
     ];
 
     [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
@@ -89,6 +91,8 @@ public static partial class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--dump-profile": o = o with { DumpProfile = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--summary": error = PathValue(name, value!, p => o = o with { Summary = p }); break;
                 case "--scene":
                     SceneChoice? scene = value switch
                     {
@@ -140,6 +144,10 @@ public static partial class CommandLine
         if (o.Figures is not null && o.Scene != SceneChoice.Demo) return CommandLineResult.Fail("--figures applies to --scene demo only");
         if (o.Record is not null && o.Screenshot is not null && SamePath(o.Record, o.Screenshot))
             return CommandLineResult.Fail("--record and --screenshot name the same file");
+        if (o.Autoplay && o.Replay is not null) return CommandLineResult.Fail("--autoplay and --replay cannot be used together: both supply the input");
+        if (o.Autoplay && o.Scene != SceneChoice.Station) return CommandLineResult.Fail("--autoplay plays the station only");
+        if (o.Summary is not null && ((o.Record is not null && SamePath(o.Summary, o.Record)) || (o.Screenshot is not null && SamePath(o.Summary, o.Screenshot))))
+            return CommandLineResult.Fail("--summary names the same file as --record or --screenshot");
         return CommandLineResult.Ok(o);
     }
 

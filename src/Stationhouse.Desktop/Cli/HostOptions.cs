@@ -20,6 +20,8 @@ public sealed record HostOptions
     public string? Replay { get; init; }
     public bool DumpProfile { get; init; }
     public bool Stats { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Summary { get; init; }
 
     /// <summary>Figures in the demo scene.</summary>
     public int FigureCount => Figures ?? DefaultFigures;

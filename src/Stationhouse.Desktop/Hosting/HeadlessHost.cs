@@ -32,7 +32,8 @@ public static class HeadlessHost
             }
             last = t0;
 
-            var input = session.NextInput(InputFrame.Idle);
+            var devices = session.Autoplay?.Next(InputFrame.Idle, VirtualScreen, dt, drivesAdPanel: true) ?? InputFrame.Idle;
+            var input = session.NextInput(devices);
             session.Scan.Scan(engine.Scene);
             session.Router.Apply(input, session.Scan, VirtualScreen, dt, blocked: false);
             double t1 = clock.Elapsed.TotalSeconds;

@@ -37,6 +37,15 @@ public sealed class HostSession : IDisposable
 
     public FrameStats Stats { get; } = new("input", "simulate", "draw", "present", "idle");
 
+    /// <summary>The whole-game player (<c>--autoplay</c>, or the window's attract mode), or null.</summary>
+    public AutoplayDriver? Autoplay { get; private set; }
+
+    /// <summary>The <c>--summary</c> counts, or null.</summary>
+    public RunSummary? Summary { get; private set; }
+
+    /// <summary>True when the summary could not be written at exit.</summary>
+    public bool SummaryFailed { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
@@ -61,6 +70,12 @@ public sealed class HostSession : IDisposable
         {
             error.WriteLine($"stationhouse: cannot use the profile folder {profileDir}: {ex.Message}");
             return 1;
+        }
+
+        if (options.Summary is not null && RunSummary.Check(options.Summary, profileDir) is { } badSummary)
+        {
+            error.WriteLine($"stationhouse: {badSummary}");
+            return 2;
         }
 
         InputReplay? replay = null;
@@ -127,6 +142,9 @@ public sealed class HostSession : IDisposable
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
         engine.LoadSceneNow(start);
+        if (options.Autoplay) s.Autoplay = AutoplayDriver.Always(engine, options.Seed);
+        else if (!options.Headless && options.Replay is null && options.Scene == SceneChoice.Station) s.Autoplay = AutoplayDriver.Attract(engine, options.Seed);
+        if (options.Summary is not null) s.Summary = new RunSummary(engine, Path.GetFullPath(options.Summary));
         session = s;
         return 0;
     }
@@ -151,6 +169,7 @@ public sealed class HostSession : IDisposable
     {
         Frame++;
         Elapsed += dt;
+        Summary?.Observe(dt);
         if (StopRequested) return true;
         if (Options.Frames is { } f && Frame >= f) return true;
         if (Options.Seconds is { } sec && Elapsed >= sec - 1e-9) return true;
@@ -164,6 +183,7 @@ public sealed class HostSession : IDisposable
         catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
         if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Flow.PlayerData.KnownKeys));
         if (Options.Stats) error.Write(Stats.Report(hostName));
+        if (Summary is not null && !Summary.TryWrite(Frame, Elapsed, error)) SummaryFailed = true;
         Engine.Log.Info($"Stationhouse stopped after {Frame} frames.");
     }
 

@@ -104,8 +104,10 @@ internal static class WindowHost
             if (session.Frame == 0 && session.Options.FixedDeltaTime is null) dt = 1f / HeadlessHost.TargetFps(engine.TargetFrameRate);
             last = t0;
 
-            var input = session.NextInput(RaylibInput.Read());
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var devices = RaylibInput.Read();
+            if (session.Autoplay is { } autoplay) devices = autoplay.Next(devices, screen, dt, drivesAdPanel: false);
+            var input = session.NextInput(devices);
 
             // Keys the host answers itself, on the frame they go down.
             if (Pressed(input, previous, HostKeys.F11))

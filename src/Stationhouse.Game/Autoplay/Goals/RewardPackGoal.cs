@@ -1,0 +1,51 @@
+using Stationhouse.Game.Services;
+
+namespace Stationhouse.Game.Autoplay.Goals;
+
+/// <summary>
+/// The cash pack in the hall: walks into it when it shows, claims it (a rewarded video) from its menu,
+/// and closes the menu when no video comes; after a refusal it leaves the pack alone for a while.
+/// </summary>
+public sealed class RewardPackGoal : IAutoplayGoal
+{
+    public const float WalkPriority = 86f;
+    public const float MenuPriority = 900f;
+    public const float ClaimWaitSeconds = 2f;
+    public const float RetrySeconds = 30f;
+
+    private float _claimedAt = -1f;
+    private float _restUntil;
+
+    public string Name => "reward";
+
+    public bool Propose(StationEyes eyes, ref GoalProposal proposal)
+    {
+        var pack = eyes.RewardPack;
+        if (pack is null || pack.IsDestroyed || !eyes.InCorePlay) return false;
+        var menu = pack._menu;
+        if (menu is not null && menu.GameObject.ActiveInHierarchy)
+        {
+            proposal = new GoalProposal { Priority = MenuPriority, Target = menu };
+            if (_claimedAt < 0f)
+            {
+                if (menu._claimButton is { CanClick: true } claim)
+                {
+                    proposal.Click = claim;
+                    _claimedAt = eyes.Now;
+                }
+            }
+            else if (eyes.Now - _claimedAt > ClaimWaitSeconds && eyes.ShownAd is null)
+            {
+                // No video came: close the menu like a player and try again later.
+                proposal.Click = menu._closeButton is { CanClick: true } close ? close : null;
+                _restUntil = eyes.Now + RetrySeconds;
+                _claimedAt = -1f;
+            }
+            return true;
+        }
+        _claimedAt = -1f;
+        if (!pack.IsVisible || eyes.Now < _restUntil) return false;
+        proposal = GoalProposal.WalkTo(WalkPriority, pack.Transform.Position, 0.3f, pack);
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+using Stationhouse.Game.Flow;
+using Stationhouse.Platform;
+
+namespace Stationhouse.Content.Tests.Autoplay;
+
+/// <summary>
+/// The autoplayer from a fresh profile, headless, for 25 simulated minutes: the station must keep
+/// earning and letting prisoners out in every five-minute window, and the player must buy and hire by
+/// itself through the zones and the officers' panel. The other seeds are played by the host in the
+/// desktop tests, in parallel processes.
+/// </summary>
+public sealed class AutoplayLivenessTests
+{
+    [Theory]
+    [InlineData(3)]
+    public void From_a_fresh_profile_it_keeps_earning_and_buys_pieces_and_officers_by_itself(int seed)
+    {
+        using var run = new AutoplayRun(seed);
+        var released = new List<long>();
+        for (int window = 0; window < 5; window++)
+        {
+            run.Play(5 * 60f);
+            released.Add(run.Tally.PrisonersReleased);
+        }
+        var t = run.Tally;
+        for (int window = 0; window < 5; window++)
+        {
+            Assert.True(t.EarnedBetweenMinutes(window * 5, window * 5 + 5) > 0, $"nothing earned in minutes {window * 5}–{window * 5 + 5}");
+            Assert.True(released[window] > (window == 0 ? 0 : released[window - 1]), $"no prisoner let out in minutes {window * 5}–{window * 5 + 5}");
+        }
+
+        // It buys its first pieces by itself, and within ten minutes has two pieces and an officer.
+        Assert.True(t.PieceTimes.Count >= 2 && t.PieceTimes[1] < 600f, $"pieces bought at {string.Join(", ", t.PieceTimes)} s");
+        Assert.True(t.OfficerTimes.Count >= 1 && t.OfficerTimes[0] < 600f, $"officers hired at {string.Join(", ", t.OfficerTimes)} s");
+        // The hires it counted are the ones the profile keeps.
+        Assert.Equal(t.Officers, PlayerData.Instance.CellPolicemanCount);
+        Assert.True(PlayerData.Instance.EarnedPoints >= 0);
+
+        // It works the station, not itself: it walks (never stands for long) and its clicks land.
+        Assert.InRange(run.Bot.LongestStill, 0f, 20f);
+        Assert.True(run.Bot.Clicks >= 2, $"{run.Bot.Clicks} clicks");
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
