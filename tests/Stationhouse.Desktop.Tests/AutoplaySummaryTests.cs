@@ -5,6 +5,7 @@ using Stationhouse.Desktop.Hosting;
 namespace Stationhouse.Desktop.Tests;
 
 /// <summary><c>--autoplay</c> and <c>--summary FILE</c>: their options, refused paths, and long autoplayed runs of the host.</summary>
+[Collection(StationStaticsCollection.Name)]
 public class AutoplaySummaryTests
 {
     [Theory]
@@ -63,7 +64,11 @@ public class AutoplaySummaryTests
         Assert.True(File.Exists(Path.Combine(dir, "profile.db")));
         Assert.False(File.Exists(Path.Combine(outDir, "s.json.tmp")));
     }
+}
 
+/// <summary>Long autoplayed runs of the host, in their own processes (no statics shared with this one).</summary>
+public class AutoplayLivenessProcessTests
+{
     /// <summary>
     /// Two seeds, each a fresh profile played by <c>--headless --autoplay</c> for 20 simulated minutes in
     /// its own process, side by side. The summary must show money and releases in every five-minute

@@ -144,7 +144,7 @@ public sealed class HostSession : IDisposable
         engine.LoadSceneNow(start);
         if (options.Autoplay) s.Autoplay = AutoplayDriver.Always(engine, options.Seed);
         else if (!options.Headless && options.Replay is null && options.Scene == SceneChoice.Station) s.Autoplay = AutoplayDriver.Attract(engine, options.Seed);
-        if (options.Summary is not null) s.Summary = new RunSummary(engine, Path.GetFullPath(options.Summary));
+        if (options.Summary is not null) s.Summary = new RunSummary(engine, Path.GetFullPath(options.Summary), autoplayer: () => s.Autoplay?.Bot);
         session = s;
         return 0;
     }

@@ -23,9 +23,11 @@ public sealed class RunSummary
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<(string Name, Action<Utf8JsonWriter> Write)> _extra = new();
     private readonly long _managedStart;
+    private readonly Func<Autoplayer?>? _autoplayer;
 
-    public RunSummary(Engine engine, string path, StationEyes? eyes = null)
+    public RunSummary(Engine engine, string path, StationEyes? eyes = null, Func<Autoplayer?>? autoplayer = null)
     {
+        _autoplayer = autoplayer;
         _engine = engine;
         Path = path;
         _tally = new RunTally(eyes ?? new StationEyes(engine));
@@ -43,8 +45,20 @@ public sealed class RunSummary
     /// <summary>Adds a field written after the built-in ones ("victimsServed", "standings"...).</summary>
     public void Add(string name, Action<Utf8JsonWriter> write) => _extra.Add((name, write));
 
+    /// <summary>Simulated seconds between two samples of the managed heap (after a full collection).</summary>
+    public const double MemorySampleSeconds = 600;
+
+    private readonly List<long> _memorySamples = new();
+    private double _nextMemorySample = MemorySampleSeconds;
+
     /// <summary>Counts one finished frame of <paramref name="dt"/> seconds of frame time.</summary>
-    public void Observe(float dt) => _tally.Observe(dt * _engine.Time.TimeScale);
+    public void Observe(float dt)
+    {
+        _tally.Observe(dt * _engine.Time.TimeScale);
+        if (_tally.SimulatedSeconds < _nextMemorySample) return;
+        _nextMemorySample += MemorySampleSeconds;
+        _memorySamples.Add(GC.GetTotalMemory(forceFullCollection: true));
+    }
 
     /// <summary>
     /// Refuses a summary path that cannot be written or that is one of the profile's own files; null
@@ -106,7 +120,23 @@ public sealed class RunSummary
             w.WriteEndObject();
             w.WriteNumber("managedBytesStart", _managedStart);
             w.WriteNumber("managedBytesEnd", managedEnd);
+            w.WriteStartArray("managedBytesEveryTenMinutes");
+            foreach (long b in _memorySamples) w.WriteNumberValue(b);
+            w.WriteEndArray();
             w.WriteString("ledger", LedgerVerdict());
+            if (_autoplayer?.Invoke() is { } bot)
+            {
+                w.WriteStartObject("autoplay");
+                w.WriteNumber("frames", bot.Frames);
+                w.WriteNumber("decideMsPerFrame", Math.Round(bot.Frames == 0 ? 0 : bot.DecideSeconds * 1000.0 / bot.Frames, 5));
+                w.WriteNumber("decisions", bot.Decisions);
+                w.WriteNumber("clicks", bot.Clicks);
+                w.WriteNumber("adsClosed", bot.AdsClosed);
+                w.WriteNumber("sidesteps", bot.Sidesteps);
+                w.WriteNumber("targetsGivenUp", bot.TargetsGivenUp);
+                w.WriteNumber("longestStillSeconds", Math.Round(bot.LongestStill, 2));
+                w.WriteEndObject();
+            }
             foreach (var (name, write) in _extra)
             {
                 w.WritePropertyName(name);

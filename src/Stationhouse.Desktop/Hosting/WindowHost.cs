@@ -85,6 +85,7 @@ internal static class WindowHost
             if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
             if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
                 AdOverlayView.Draw(adPanel, shownAd, fonts, w, h);
+            AutoplayBadge.Draw(session.Autoplay, fonts, w, h);
             if (menu.IsOpen) PauseMenuView.Draw(menu, fonts, w, h);
             if (showStats) DrawStatsOverlay(fonts, statsText, scene, w);
             if (captureTo is not null)

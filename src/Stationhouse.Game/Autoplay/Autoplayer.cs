@@ -54,7 +54,7 @@ public sealed class Autoplayer
         Eyes = new StationEyes(engine);
         Spend = spend;
         _goals.Add(new ScreenGoal());
-        _goals.Add(new RewardPackGoal());
+        _goals.Add(new RewardPackGoal(spend));
         _goals.Add(new EscortGoal());
         _goals.Add(new CashGoal());
         if (spend)
@@ -85,8 +85,23 @@ public sealed class Autoplayer
     /// <summary>The longest time the officer stood still outside of advertisements, in seconds.</summary>
     public float LongestStill { get; private set; }
 
+    /// <summary>Frames decided so far and the wall time spent deciding them, in seconds.</summary>
+    public long Frames { get; private set; }
+    public double DecideSeconds => _decideTicks / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private long _decideTicks;
+
     /// <summary>One frame of play: what the player's hands do before the engine steps by <paramref name="dt"/>.</summary>
     public AutoplayIntent Decide(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var intent = DecideCore(dt);
+        _decideTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        Frames++;
+        return intent;
+    }
+
+    private AutoplayIntent DecideCore(float dt)
     {
         _now += dt;
         var intent = default(AutoplayIntent);

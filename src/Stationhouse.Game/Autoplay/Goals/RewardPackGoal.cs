@@ -5,6 +5,9 @@ namespace Stationhouse.Game.Autoplay.Goals;
 /// <summary>
 /// The cash pack in the hall: walks into it when it shows, claims it (a rewarded video) from its menu,
 /// and closes the menu when no video comes; after a refusal it leaves the pack alone for a while.
+/// The pack offers the balance again (rounded down to 250s), so it doubles the money each time: the
+/// player takes it only while something in the station is still for sale, as a player saving up
+/// would, and never in the attract mode, where it must not watch videos for the player.
 /// </summary>
 public sealed class RewardPackGoal : IAutoplayGoal
 {
@@ -16,7 +19,18 @@ public sealed class RewardPackGoal : IAutoplayGoal
     private float _claimedAt = -1f;
     private float _restUntil;
 
+    public RewardPackGoal(bool spend) => _spend = spend;
+
+    private readonly bool _spend;
+
     public string Name => "reward";
+
+    private bool StillForSale(StationEyes eyes)
+    {
+        if (!_spend) return false;
+        if (eyes.Zones.Count > 0) return true;
+        return (eyes.Officers?.Policemen.Count ?? HiringGoal.MaxOfficers) < HiringGoal.MaxOfficers;
+    }
 
     public bool Propose(StationEyes eyes, ref GoalProposal proposal)
     {
@@ -44,7 +58,7 @@ public sealed class RewardPackGoal : IAutoplayGoal
             return true;
         }
         _claimedAt = -1f;
-        if (!pack.IsVisible || eyes.Now < _restUntil) return false;
+        if (!pack.IsVisible || eyes.Now < _restUntil || !StillForSale(eyes)) return false;
         proposal = GoalProposal.WalkTo(WalkPriority, pack.Transform.Position, 0.3f, pack);
         return true;
     }
