@@ -40,7 +40,13 @@ public sealed class RewardPackGoal : IAutoplayGoal
         if (menu is not null && menu.GameObject.ActiveInHierarchy)
         {
             proposal = new GoalProposal { Priority = MenuPriority, Target = menu };
-            if (_claimedAt < 0f)
+            if (!StillForSale(eyes))
+            {
+                // Walked into it by chance with nothing left to buy: close it.
+                proposal.Click = menu._closeButton is { CanClick: true } shut ? shut : null;
+                _restUntil = eyes.Now + RetrySeconds;
+            }
+            else if (_claimedAt < 0f)
             {
                 if (menu._claimButton is { CanClick: true } claim)
                 {

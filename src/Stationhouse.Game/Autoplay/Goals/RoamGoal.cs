@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Stationhouse.Game.Autoplay.Goals;
 
-/// <summary>With nothing else to do, stroll about the hall near the hold point rather than stand still.</summary>
+/// <summary>
+/// With nothing else to do, stroll about rather than stand still: round the officers' station, away
+/// from the waiting prisoners, whom a stroll through the hall would pick up by touching them.
+/// </summary>
 public sealed class RoamGoal : IAutoplayGoal
 {
     public const float Priority = 1f;
@@ -21,8 +24,9 @@ public sealed class RoamGoal : IAutoplayGoal
         var me = eyes.PlayerPosition;
         if (!_hasSpot || StationEyes.FlatDistance(me, _spot) < 0.8f || eyes.Now - _pickedAt > 8f)
         {
-            var centre = eyes.Prisoners?.HoldPosition?.Position ?? me;
-            var candidate = centre + new Vector3(Next() * 8f - 4f, 0f, Next() * 8f - 6f);
+            var centre = eyes.HiringPanel?.Transform.Position ?? me;
+            // Behind the station, off its pad and off the reward pack.
+            var candidate = centre + new Vector3(Next() * 6f - 3f, 0f, -3f - Next() * 4f);
             if (eyes.Nav is { } nav && nav.SamplePosition(candidate, 3f, out var hit)) candidate = hit;
             _spot = candidate;
             _hasSpot = true;
