@@ -102,6 +102,12 @@ public class AutoplayLivenessProcessTests
             Assert.True(s.GetProperty("prisonersReleased").GetInt64() >= 40, $"seed {seed}: {s.GetProperty("prisonersReleased")} released");
             Assert.True(s.GetProperty("piecesOwned").GetInt32() >= 4, $"seed {seed}: {s.GetProperty("piecesOwned")} pieces");
             Assert.True(s.GetProperty("officers").GetInt32() >= 1, $"seed {seed}: no officer");
+            // Within ten minutes it has bought two pieces and hired an officer.
+            var pieces = s.GetProperty("piecesBoughtAtSeconds").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var hires = s.GetProperty("officersHiredAtSeconds").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            Assert.True(pieces.Length >= 2 && pieces[1] < 600, $"seed {seed}: pieces bought at {string.Join(", ", pieces)} s");
+            Assert.True(hires.Length >= 1 && hires[0] < 600, $"seed {seed}: officers hired at {string.Join(", ", hires)} s");
+            Assert.True(s.GetProperty("autoplay").GetProperty("longestStillSeconds").GetDouble() < 20, $"seed {seed}: stood still too long");
             Assert.Equal(0, s.GetProperty("errorLines").GetInt64());
             Assert.True(s.GetProperty("liveObjects").GetProperty("gameObjects").GetInt32() > 0);
             Assert.True(s.GetProperty("managedBytesEnd").GetInt64() > 0);

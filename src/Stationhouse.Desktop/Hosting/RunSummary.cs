@@ -112,6 +112,12 @@ public sealed class RunSummary
             _tally.Eyes.Refresh(_tally.Eyes.Now);
             w.WriteNumber("piecesOwned", _tally.Eyes.PiecesOwned);
             w.WriteNumber("officers", _tally.Eyes.Officers?.Policemen.Count ?? 0);
+            w.WriteStartArray("piecesBoughtAtSeconds");
+            foreach (float t in _tally.PieceTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
+            w.WriteStartArray("officersHiredAtSeconds");
+            foreach (float t in _tally.OfficerTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
             w.WriteNumber("balance", CashManager.Instance?.AvailableFunds ?? 0);
             w.WriteNumber("errorLines", _errors.Errors);
             w.WriteNumber("warningLines", _errors.Warnings);
