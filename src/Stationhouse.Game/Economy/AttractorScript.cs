@@ -50,7 +50,9 @@ public sealed class AttractorScript : Component
             Log.Warning("AttractorScript found no CashManager; the piece is not paid.");
             return;
         }
-        cashManager.AddFunds(1);
+        // Paid through the wallet's books, which refuse a piece counted before.
+        if (piece.GetComponent<CashMover>() is { } mover) { if (!cashManager.CollectPiece(mover)) return; }
+        else cashManager.AddFunds(1);
         Collected++;
         if (cashParticles is not null) Instantiate(cashParticles, magnet, Quaternion.Identity);
         Destroy(piece);

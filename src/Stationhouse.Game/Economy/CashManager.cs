@@ -13,7 +13,14 @@ public sealed class CashManager : Component
 {
     public static CashManager? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The books of this station's money since the wallet woke.</summary>
+    public MoneyLedger Ledger { get; private set; } = new(0);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Ledger = new MoneyLedger(PlayerData.Instance.EarnedPoints);
+    }
 
     protected override void OnDestroy()
     {
@@ -30,8 +37,14 @@ public sealed class CashManager : Component
     public void AddFunds(int amount)
     {
         var p = PlayerData.Instance;
-        // Sums are clamped rather than wrapped, and a negative amount never takes the balance below zero.
-        p.EarnedPoints = Clamp((long)p.EarnedPoints + amount, 0);
+        // Sums are exact (a balance below zero read from an edited profile climbs back coin by coin), clamped
+        // rather than wrapped at the int range, and a negative amount never takes the balance below zero.
+        long before = p.EarnedPoints;
+        long after = before + amount;
+        if (amount < 0) after = Math.Max(after, Math.Min(before, 0));
+        int balance = Clamp(after, int.MinValue);
+        p.EarnedPoints = balance;
+        Ledger.Earn(balance - before);
         p.EarnedPointsTotal = Clamp((long)p.EarnedPointsTotal + amount, int.MinValue);
         int total = p.EarnedPointsTotal;
         int level = p.EarnedPointsLevel;
@@ -53,8 +66,23 @@ public sealed class CashManager : Component
         var p = PlayerData.Instance;
         if ((long)p.EarnedPoints - amount < 0) return false;
         p.EarnedPoints -= amount;
+        Ledger.Spend(amount, p.EarnedPoints);
         return true;
     }
+
+    /// <summary>
+    /// Pays a collected cash piece (worth 1) into the wallet, once: a piece the books already counted
+    /// as collected is refused and reported by <see cref="MoneyLedger.Check"/>.
+    /// </summary>
+    public bool CollectPiece(CashMover piece)
+    {
+        if (!Ledger.PieceCollected(piece)) return false;
+        AddFunds(1);
+        return true;
+    }
+
+    /// <summary>Records money put straight into the profile past the wallet (the developer's coins).</summary>
+    public void RecordOutsideEarning(int amount) => Ledger.Earn(amount);
 
     private static int Clamp(long value, long min) => (int)Math.Clamp(value, min, int.MaxValue);
 }

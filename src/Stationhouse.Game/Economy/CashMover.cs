@@ -9,6 +9,15 @@ public sealed class CashMover : Component
     public float destroyTime = 60f;
     public float moveSpeed;
     public Vector3 position;
+    private MoneyLedger? _ledger;
+
+    // Counted in the wallet's books from the moment it exists, so a piece placed by anything (not only
+    // the spawner) is accounted for until it is collected or expires.
+    protected override void Awake()
+    {
+        _ledger = CashManager.Instance?.Ledger;
+        _ledger?.PieceSpawned(this);
+    }
 
     protected override void Start()
     {
@@ -23,4 +32,6 @@ public sealed class CashMover : Component
         if (now == position) return;
         Transform.Position = MathEx.MoveTowards(now, position, moveSpeed * Time.DeltaTime);
     }
+
+    protected override void OnDestroy() => _ledger?.PieceGone(this);
 }

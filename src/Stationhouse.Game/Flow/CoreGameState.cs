@@ -60,5 +60,9 @@ public sealed class CoreGameState : AState
     public void TriggerFinish() => GameManager.instance?.SwitchState("FinishMenuState");
 
     /// <summary>A developer shortcut: money straight into the profile, past the wallet.</summary>
-    public void AddCoins() => PlayerData.Instance.EarnedPoints += 100;
+    public void AddCoins()
+    {
+        PlayerData.Instance.EarnedPoints += 100;
+        Economy.CashManager.Instance?.RecordOutsideEarning(100);
+    }
 }

@@ -28,7 +28,7 @@ public sealed class PlayerInterractions : Component
         {
             _tutorial?.SetCameraTutorialCell("Tutorial_2", other.Transform);
             var prisoner = other.GameObject.GetComponentInParent<PrisonerController>(includeInactive: true);
-            if (prisoner is not null && prisoner.CanBeEscortedByPlayer) followers.AddNewFollower(prisoner);
+            if (prisoner is not null && prisoner.CanBeEscortedByPlayer && SomeCellTakes(prisoner)) followers.AddNewFollower(prisoner);
         }
         else if (other.CompareTag("SingleCell") || other.CompareTag("PublicCell"))
         {
@@ -36,6 +36,13 @@ public sealed class PlayerInterractions : Component
             if (cell is not null) HandOver(cell, followers);
         }
     }
+
+    /// <summary>
+    /// A prisoner whom no unlocked cell takes (a civil one before any large cell is bought) is not picked
+    /// up: he could be neither placed nor put down, and would hold a place under the arrival cap for ever.
+    /// </summary>
+    private static bool SomeCellTakes(PrisonerController prisoner)
+        => prisoner.PrisonersSpawner?.cellsRoomController is not { } room || room.HasCellFor(prisoner.prisonerType);
 
     /// <summary>n + 1 passes over the line; each takes the front follower if the cell can place him.</summary>
     public static void HandOver(BaseCellController cell, PlayerFollowersController followers)

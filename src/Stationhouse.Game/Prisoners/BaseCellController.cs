@@ -21,7 +21,16 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     public Enums.PrisonerType AcceptedPrisonersType { get; protected set; }
 
-    protected override void Awake() => DistanceFromOrigin = Vector3.Distance(Transform.Position, Origin);
+    /// <summary>Prisoners this cell has let out.</summary>
+    public int ReleasedCount { get; private set; }
+
+    private CellsRoomController? _room;
+
+    protected override void Awake()
+    {
+        DistanceFromOrigin = Vector3.Distance(Transform.Position, Origin);
+        _room = GetComponentInParent<CellsRoomController>(includeInactive: true);
+    }
 
     public abstract NpcPlace? GetAvailableSlot();
 
@@ -50,6 +59,8 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         prisoner.GoToStreet();
         SpawnEffect(WorldParametersManager.Instance?.ParticleConfettiBlastTemplate, e);
         ProcessRelease(slot);
+        ReleasedCount++;
+        _room?.NoteRelease(this, prisoner);
     }
 
     /// <summary>Shows the bar, empties it over <paramref name="seconds"/> and lets the prisoner out.</summary>

@@ -33,6 +33,18 @@ public sealed class LargeCellController : BaseCellController
         return _free[Random.Range(0, _free.Count)];
     }
 
+    /// <summary>Places not taken now.</summary>
+    public int FreePlaceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in cellPlaces)
+                if (!p.isTaken) n++;
+            return n;
+        }
+    }
+
     public override Vector3 GetEntrancePosition() => mainEntrance?.Transform.Position ?? Transform.Position;
 
     public override void ProcessImprisonment(PrisonerController prisoner, NpcPlace slot)

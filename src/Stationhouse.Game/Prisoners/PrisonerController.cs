@@ -14,6 +14,18 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     private const float HoldArrivalDistance = 2.0f;
     private const float SeatDistance = 0.5f;
 
+    /// <summary>A prisoner who has not reached his chair in this long stops, gives the chair back and waits standing.</summary>
+    public const float ChairPatience = 5f;
+
+    /// <summary>One going in who stands still this long (a crowd round the hold point) waits where he is.</summary>
+    public const float StandStillPatience = 2f;
+
+    /// <summary>One walking out who stands still this long (no way to the street) is taken away.</summary>
+    public const float OutStandStillPatience = 10f;
+
+    private float _stateTime;
+    private float _stillTime;
+
     public Enums.PrisonerType prisonerType = Enums.PrisonerType.Regular;
     public ProgressBar? progressBar;
     public PrisonerState prisonerState = PrisonerState.GoingIn;
@@ -59,7 +71,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
 
     public void GoInside(Vector3 position)
     {
-        prisonerState = PrisonerState.GoingIn;
+        EnterState(PrisonerState.GoingIn);
         SetContactVolume(true);
         Play("Movement");
         Agent.SetDestination(position);
@@ -68,14 +80,14 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
 
     public void SwitchToPreEscortWait()
     {
-        prisonerState = PrisonerState.WaitingForEscort;
+        EnterState(PrisonerState.WaitingForEscort);
         SetPickCircle(false);
     }
 
     public void GoToSeat(NpcPlace slot)
     {
         seatSlot = slot;
-        prisonerState = PrisonerState.GoingToChair;
+        EnterState(PrisonerState.GoingToChair);
         Agent.SetDestination(slot.Transform.Position);
     }
 
@@ -88,7 +100,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
             seatSlot.Release();
             seatSlot = null;
         }
-        prisonerState = PrisonerState.FollowsPoliceman;
+        EnterState(PrisonerState.FollowsPoliceman);
         SetContactVolume(false);
         Play("Movement");
         SetPickCircle(true);
@@ -96,7 +108,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
 
     public void SwitchToCellWait(Enums.CellPlaceType placeType)
     {
-        prisonerState = PrisonerState.WaitingInCell;
+        EnterState(PrisonerState.WaitingInCell);
         Agent.Enabled = false;
         SetContactVolume(false);
         Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
@@ -107,7 +119,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     public void GoToStreet()
     {
         PrisonersSpawner?.TrackEscape(this);
-        prisonerState = PrisonerState.GoingOut;
+        EnterState(PrisonerState.GoingOut);
         Agent.Enabled = true;
         Agent.IsStopped = false;
         Play("Movement");
@@ -126,32 +138,62 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     protected override void Update()
     {
         if (PrisonersSpawner is null) return;
+        float dt = Time.DeltaTime;
+        _stateTime += dt;
+        _stillTime = Agent.PathPending || Agent.Velocity != Vector3.Zero ? 0f : _stillTime + dt;
         switch (prisonerState)
         {
             case PrisonerState.GoingIn:
-                if (Agent.RemainingDistance < HoldArrivalDistance) SwitchToPreEscortWait();
+                // A crowd round the hold point keeps the last ones further than 2 m from it; standing
+                // still there is waiting too, or officers (who take only waiting prisoners) never would.
+                if (Agent.RemainingDistance < HoldArrivalDistance || _stillTime >= StandStillPatience) SwitchToPreEscortWait();
                 break;
             case PrisonerState.WaitingInCell:
             case PrisonerState.SittingOnChair:
                 animator?.SetLayerWeight(1, 0f);
                 break;
             case PrisonerState.GoingOut:
-                if (Vector3.Distance(Transform.Position, streetDestinationPos) < Agent.StoppingDistance)
+                // Braking ends within the stopping distance only up to rounding, hence the agent's
+                // tolerance; one who can get no further toward the street is taken away all the same.
+                if (Vector3.Distance(Transform.Position, streetDestinationPos) < Agent.StoppingDistance + NavAgent.ArrivalTolerance
+                    || Agent.HasArrived || _stillTime >= OutStandStillPatience)
                     PrisonersSpawner.DestroyPrisoner(this);
                 break;
             case PrisonerState.GoingToChair:
                 if (seatSlot is not null && Vector3.Distance(seatSlot.Transform.Position, Transform.Position) < SeatDistance)
                     Seat(seatSlot);
-                if (!Agent.PathPending && Agent.RemainingDistance <= Agent.StoppingDistance
-                    && (!Agent.HasPath || Agent.Velocity == Vector3.Zero))
-                    prisonerState = PrisonerState.WaitingForEscort;
+                if (!Agent.PathPending && (!Agent.HasPath || (Agent.HasArrived && Agent.Velocity == Vector3.Zero)))
+                    EnterState(PrisonerState.WaitingForEscort);
+                else if (prisonerState == PrisonerState.GoingToChair && _stateTime >= ChairPatience)
+                    GiveUpChair();
                 break;
         }
     }
 
+    /// <summary>
+    /// Someone stands in his way (an officer waiting with a prisoner at that chair, say): he stops where
+    /// he is, gives the chair back for someone else, and waits to be fetched.
+    /// </summary>
+    private void GiveUpChair()
+    {
+        if (seatSlot is not null)
+        {
+            seatSlot.Release();
+            seatSlot = null;
+        }
+        Agent.ResetPath();
+        SwitchToPreEscortWait();
+    }
+
+    private void EnterState(PrisonerState state)
+    {
+        prisonerState = state;
+        _stateTime = 0f;
+    }
+
     private void Seat(NpcPlace slot)
     {
-        prisonerState = PrisonerState.SittingOnChair;
+        EnterState(PrisonerState.SittingOnChair);
         float yaw = slot.Transform.EulerAngles.Y;
         var target = yaw == 270f ? new Vector3(0f, 180f, 0f) : new Vector3(0f, 90f, 0f);
         Transform.TweenRotate(target, 0.5f);

@@ -70,10 +70,15 @@ public sealed class PrisonersSpawner : Component
         prisoner.GoInside(HoldPosition?.Position ?? Transform.Position);
     }
 
-    /// <summary>Regular prisoners until every small cell has one about, then civil at the set share.</summary>
+    /// <summary>
+    /// Regular prisoners until every small cell has one about, then civil at the set share, but only
+    /// while some unlocked cell takes civil prisoners: with no large cell a civil prisoner could go
+    /// nowhere and would hold a place under the cap for ever.
+    /// </summary>
     public Template ChooseTemplate()
     {
         if (_prisoners.Count == 0) return PrisonerTemplate!;
+        if (!cellsRoomController!.HasCellFor(Enums.PrisonerType.Civil)) return PrisonerTemplate!;
         int regular = 0;
         foreach (var p in _prisoners)
             if (p.prisonerType == Enums.PrisonerType.Regular) regular++;

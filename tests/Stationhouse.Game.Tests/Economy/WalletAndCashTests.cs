@@ -30,11 +30,12 @@ public sealed class WalletAndCashTests : IDisposable
         public AttractorScript Magnet = null!;
         public GameObject Player = null!;
 
-        public Fixture(string dir, bool withMagnet = true)
+        public Fixture(string dir, bool withMagnet = true, int balance = 0)
         {
             Analytics = new AnalyticsClient(dir, Engine.Log);
             Stationhouse.Game.Services.Analytics.Attach(Analytics);
             PlayerData.Create(Engine);
+            PlayerData.Instance.EarnedPoints = balance;
             var piece = new Template("Cash", root =>
             {
                 root.Tag = "Money";
@@ -199,5 +200,69 @@ public sealed class WalletAndCashTests : IDisposable
         Assert.Equal(rate, pile.moneyIncreaseSpeed);
         Assert.Equal(money, pile.money);
         Assert.Equal(label, text.Text);
+    }
+
+    [Theory]
+    [InlineData(-5, 1, -4)]       // an edited profile below zero climbs back exactly
+    [InlineData(-5, 10, 5)]
+    [InlineData(-5, -3, -5)]      // a negative earning takes nothing more from a balance already below zero
+    [InlineData(20, -50, 0)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    public void Earnings_add_exactly_and_a_negative_balance_still_refuses_every_spend(int balance, int amount, int after)
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        PlayerData.Instance.EarnedPoints = balance;
+        f.Wallet.AddFunds(amount);
+        Assert.Equal(after, f.Wallet.AvailableFunds);
+        if (after < 0)
+        {
+            Assert.False(f.Wallet.TrySpend(1));
+            Assert.False(f.Wallet.TrySpend(0));
+            Assert.Equal(after, f.Wallet.AvailableFunds);
+        }
+    }
+
+    [Fact]
+    public void The_ledger_accounts_for_every_coin_and_every_piece()
+    {
+        // The books open with the balance the wallet woke to (a saved profile's money).
+        var f = new Fixture(_dir, balance: 40);
+        var wallet = f.Wallet;
+        var ledger = wallet.Ledger;
+        Assert.Equal(40, ledger.OpeningBalance);
+        f.Step(1);
+        f.Spawner.Spawn(new Vector3(2f, 0f, 0f));                 // inside the magnet: collected
+        f.Spawner.Spawn(new Vector3(15f, 0f, 0f), 2);             // out of reach: these expire
+        f.Step(30);
+        Assert.Equal((3, 1, 0, 2), (ledger.PiecesSpawned, ledger.PiecesCollected, ledger.PiecesExpired, ledger.PiecesLive));
+        wallet.AddFunds(7);
+        Assert.True(wallet.TrySpend(30));
+        Assert.False(wallet.TrySpend(1000));
+        f.Step(60 * 50 + 10);
+        Assert.Equal((3, 1, 2, 0), (ledger.PiecesSpawned, ledger.PiecesCollected, ledger.PiecesExpired, ledger.PiecesLive));
+        Assert.Equal(8, ledger.Earned);
+        Assert.Equal(30, ledger.Spent);
+        Assert.Equal(18, wallet.AvailableFunds);
+        Assert.Equal("ok", ledger.Check(wallet.AvailableFunds));
+        // What the station paid out: three pieces on the floor and seven straight into the wallet.
+        Assert.Equal(10, ledger.Produced);
+
+        // Money written into the profile past the wallet does not add up.
+        PlayerData.Instance.EarnedPoints += 5;
+        Assert.Contains("balance 23 is not opening 40 + earned 8 - spent 30 = 18", ledger.Check(wallet.AvailableFunds));
+    }
+
+    [Fact]
+    public void A_piece_is_paid_once_however_often_it_is_handed_in()
+    {
+        var f = new Fixture(_dir, withMagnet: false);
+        f.Spawner.Spawn(new Vector3(5f, 0f, 0f));
+        f.Step(1);
+        var piece = f.Engine.Scene.FindObjectWithTag("Money")!.GetComponent<CashMover>()!;
+        Assert.True(f.Wallet.CollectPiece(piece));
+        Assert.False(f.Wallet.CollectPiece(piece));
+        Assert.Equal(1, f.Wallet.AvailableFunds);
+        Assert.Contains("counted twice", f.Wallet.Ledger.Check(f.Wallet.AvailableFunds));
+        Assert.Contains("collected twice", f.Wallet.Ledger.Check(f.Wallet.AvailableFunds));
     }
 }

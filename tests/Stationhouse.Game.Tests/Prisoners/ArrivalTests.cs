@@ -47,10 +47,11 @@ public sealed class ArrivalTests
     }
 
     [Theory]
-    [InlineData(2, 0, 100, "RRCCCC")]
-    [InlineData(2, 0, 0, "RRRRRR")]
-    [InlineData(0, 0, 100, "RCCC")] // no cell at all: still four, the first always regular
-    public void Template_choice_covers_the_small_cells_first_then_draws_the_civil_share(int small, int large, int percent, string expected)
+    [InlineData(2, 1, 100, "RRCCCCCC")]
+    [InlineData(2, 1, 0, "RRRRRRRR")]
+    [InlineData(2, 0, 100, "RRRRRR")] // no large cell: a civil prisoner could go nowhere, so none comes
+    [InlineData(0, 0, 100, "RRRR")]   // no cell at all: still four
+    public void Template_choice_covers_the_small_cells_first_then_draws_the_civil_share_while_a_large_cell_takes_them(int small, int large, int percent, string expected)
     {
         var w = new PrisonWorld(smallCells: small, largeCells: large, spawning: true, civilPercent: percent);
         w.Run(2.1f * (expected.Length + 2));

@@ -135,7 +135,8 @@ public sealed class CellTests
     [Fact]
     public void The_officers_search_takes_the_longest_waiting_escortable_unclaimed_prisoner()
     {
-        var w = new PrisonWorld(smallCells: 1, spawning: true);
+        // Two small cells, so a place is left for the second prisoner while the first is claimed.
+        var w = new PrisonWorld(smallCells: 2, spawning: true);
         Assert.True(w.RunUntil(() => w.Spawner.Prisoners.Count == 3, 10f) < 10f);
         var (p0, p1, p2) = (w.Spawner.Prisoners[0], w.Spawner.Prisoners[1], w.Spawner.Prisoners[2]);
         p0.prisonerState = PrisonerState.GoingIn;

@@ -19,9 +19,9 @@ internal sealed class OfficerWorld
     public readonly PrisonWorld World;
     public readonly PolicemansSpawner Officers;
 
-    public OfficerWorld(int savedOfficers, int smallCells = 1, int largeCells = 0, bool spawning = false, float speed = 4f)
+    public OfficerWorld(int savedOfficers, int smallCells = 1, int largeCells = 0, bool spawning = false, float speed = 4f, int civilPercent = 0)
     {
-        World = new PrisonWorld(smallCells: smallCells, largeCells: largeCells, spawning: spawning);
+        World = new PrisonWorld(smallCells: smallCells, largeCells: largeCells, spawning: spawning, civilPercent: civilPercent);
         PlayerData.Instance.CellPolicemanCount = savedOfficers;
         PlayerData.Instance.CellPolicemanNavMeshSpeed = speed;
         var go = World.Room.GameObject.CreateChild("Officers", new Vector3(6f, 0f, 4f));

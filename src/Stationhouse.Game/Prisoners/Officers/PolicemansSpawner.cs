@@ -85,6 +85,15 @@ public sealed class PolicemansSpawner : Component
             Log.Error($"{this}: template '{go.Name}' has no officer controller.");
             return;
         }
+        officer.WaitingSpot = WaitingSpotFor(_policemen.Count);
         _policemen.Add(officer);
+    }
+
+    /// <summary>Waiting spots in a loose grid of three by two behind the spawner, 1.2 m apart, so idle officers do not stand in one heap.</summary>
+    public Vector3 WaitingSpotFor(int index)
+    {
+        const float spacing = 1.2f;
+        int column = index % 3 - 1, row = index / 3 % 2;
+        return Transform.Position + new Vector3(column * spacing, 0f, -row * spacing);
     }
 }

@@ -11,6 +11,13 @@ namespace Stationhouse.Platform.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
+    /// <summary>
+    /// How far beyond its stopping distance an agent still counts as arrived. Braking lands the agent
+    /// on its stopping distance only up to float rounding (0.30000016 for 0.3), so no caller may test
+    /// the stopping distance exactly.
+    /// </summary>
+    public const float ArrivalTolerance = 0.05f;
+
     private float _speed = 3.5f;
     private float _acceleration = 8f;
     private float _angularSpeed = 120f;
@@ -36,6 +43,8 @@ public sealed class NavAgent : Component
     internal float ProgressMark = float.PositiveInfinity;
     internal float StuckTime;
     internal float GhostTime;
+    internal float QueueTime;
+    internal bool QueueHeld;
     internal bool Arrived;
     internal int Slot = -1;
     internal NavSurface? SurfaceValue;
@@ -124,6 +133,14 @@ public sealed class NavAgent : Component
         }
     }
 
+    /// <summary>
+    /// The one arrival rule every task uses: a path is held (planned, not pending) and what is left of
+    /// it is within <see cref="StoppingDistance"/> plus <see cref="ArrivalTolerance"/>. An agent with no
+    /// path has not arrived anywhere: its remaining distance reads 0, but an unreachable goal is not
+    /// reached.
+    /// </summary>
+    public bool HasArrived => !PendingValue && HasPathValue && RemainingDistance <= _stoppingDistance + ArrivalTolerance;
+
     /// <summary>The corner the agent walks to now, or its own position without a path.</summary>
     public Vector3 SteeringTarget
     {
@@ -192,6 +209,7 @@ public sealed class NavAgent : Component
         CornerIndex = 0;
         Arrived = false;
         Queued = false;
+        QueueTime = 0f;
     }
 
     /// <summary>

@@ -29,6 +29,13 @@ internal sealed class NavCrowd
 
     private const float GhostFor = 1f;
 
+    /// <summary>
+    /// A queue behind an idle agent (one with no path, standing where its goal happens to be near the
+    /// queued agent's) is given up after this long: the queued agent walks through. Queues behind an
+    /// agent that has arrived at that goal, or is stopped on purpose, are lines and wait.
+    /// </summary>
+    public const float QueuePatience = 2f;
+
     /// <summary>Within this much beyond its stopping distance an agent is at its goal for queueing.</summary>
     public const float NearGoal = 1.5f;
 
@@ -42,6 +49,7 @@ internal sealed class NavCrowd
     private Vector2[] _start = new Vector2[64];
     private Vector2[] _desired = new Vector2[64];
     private bool[] _standing = new bool[64];
+    private bool[] _held = new bool[64];
 
     // Neighbour grid: agents counting-sorted by cell.
     private int[] _cellOf = new int[64];
@@ -99,6 +107,7 @@ internal sealed class NavCrowd
         {
             var a = _agents[i];
             _standing[i] = a.Arrived || a.IsStopped || !a.HasPathValue || a.Queued;
+            _held[i] = a.IsStopped || (a.Arrived && a.HasPathValue) || (a.Queued && a.QueueHeld);
         }
         _tick++;
         for (int i = 0; i < n; i++)
@@ -111,6 +120,7 @@ internal sealed class NavCrowd
         {
             var a = _agents[i];
             if (a.Avoidance && a.GhostTime <= 0f && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
+            if (a.Queued) GiveUpQueue(a, dt);
         }
 
         for (int i = 0; i < n; i++)
@@ -143,7 +153,9 @@ internal sealed class NavCrowd
     /// <summary>The velocity the agent wants from its path alone; zero when it has none, is stopped or has arrived.</summary>
     private Vector2 FollowPath(NavSurface surface, NavAgent a, int i, Vector2 p, float dt)
     {
+        bool wasQueued = a.Queued;
         a.Queued = false;
+        if (!wasQueued) a.QueueTime = 0f;
         if (!a.HasPathValue || a.Corners.Count == 0) return Vector2.Zero;
         var corners = a.Corners;
         int last = corners.Count - 1;
@@ -167,7 +179,7 @@ internal sealed class NavCrowd
         var toTarget = target - p;
         float toCorner = toTarget.Length();
         float remaining = toCorner + a.LengthAfter[a.CornerIndex];
-        if (remaining <= a.StoppingDistance || (a.CornerIndex == last && toCorner < 1e-4f))
+        if (remaining <= a.StoppingDistance + NavAgent.ArrivalTolerance || (a.CornerIndex == last && toCorner < 1e-4f))
         {
             a.Arrived = true;
             return Vector2.Zero;
@@ -201,6 +213,27 @@ internal sealed class NavCrowd
         a.StuckTime = 0f;
         a.ProgressMark = remaining;
         a.GhostTime = GhostFor;
+    }
+
+    /// <summary>
+    /// A line (behind an agent that arrived at the shared goal, or one stopped on purpose such as a
+    /// follower held by his officer, and everyone queued behind them) waits as long as it stands. A queue
+    /// behind an idle agent runs out of patience: that agent is going nowhere and would otherwise keep
+    /// the queued one off its goal for ever.
+    /// </summary>
+    private static void GiveUpQueue(NavAgent a, float dt)
+    {
+        if (a.QueueHeld)
+        {
+            a.QueueTime = 0f;
+            return;
+        }
+        a.QueueTime += dt;
+        if (a.QueueTime < QueuePatience) return;
+        a.QueueTime = 0f;
+        a.Queued = false;
+        a.GhostTime = GhostFor;
+        a.ProgressMark = float.PositiveInfinity;
     }
 
     /// <summary>
@@ -242,6 +275,7 @@ internal sealed class NavCrowd
                         && Vector2.DistanceSquared(b.Goal, a.Goal) <= SameGoalRadius * SameGoalRadius)
                     {
                         a.Queued = true;
+                        a.QueueHeld = _held[j];
                         a.StuckTime = 0f;
                         return Vector2.Zero;
                     }
@@ -373,6 +407,7 @@ internal sealed class NavCrowd
         Array.Resize(ref _start, size);
         Array.Resize(ref _desired, size);
         Array.Resize(ref _standing, size);
+        Array.Resize(ref _held, size);
         Array.Resize(ref _cellOf, size);
         Array.Resize(ref _sorted, size);
     }
