@@ -72,7 +72,7 @@ public class AutoplayLivenessProcessTests
     /// <summary>
     /// Two seeds, each a fresh profile played by <c>--headless --autoplay</c> for 20 simulated minutes in
     /// its own process, side by side. The summary must show money and releases in every five-minute
-    /// window, pieces and an officer bought, and nothing logged as an error.
+    /// window, pieces and an officer bought, the ledger adding up, and nothing logged as an error.
     /// </summary>
     [Fact]
     public async Task Autoplay_from_a_fresh_profile_keeps_the_station_earning_in_two_seeds_run_side_by_side()
@@ -111,7 +111,7 @@ public class AutoplayLivenessProcessTests
             Assert.Equal(0, s.GetProperty("errorLines").GetInt64());
             Assert.True(s.GetProperty("liveObjects").GetProperty("gameObjects").GetInt32() > 0);
             Assert.True(s.GetProperty("managedBytesEnd").GetInt64() > 0);
-            Assert.False(string.IsNullOrEmpty(s.GetProperty("ledger").GetString()));
+            Assert.Equal("ok", s.GetProperty("ledger").GetString());
         }
     }
 }

@@ -40,7 +40,11 @@ public sealed class RunSummary
     public RunTally Tally => _tally;
 
     /// <summary>Where the ledger's verdict comes from; "ok" or what failed.</summary>
-    public Func<string>? Ledger { get; set; }
+    public Func<string>? Ledger { get; set; } = WalletLedger;
+
+    /// <summary>The wallet's books for the loaded station, checked against the balance the profile holds.</summary>
+    public static string WalletLedger()
+        => CashManager.Instance is { } wallet ? wallet.Ledger.Check(wallet.AvailableFunds) : "no wallet in the scene";
 
     /// <summary>Adds a field written after the built-in ones ("victimsServed", "standings"...).</summary>
     public void Add(string name, Action<Utf8JsonWriter> write) => _extra.Add((name, write));
@@ -173,7 +177,7 @@ public sealed class RunSummary
 
     private string LedgerVerdict()
     {
-        if (Ledger is null) return "unchecked: this build has no money ledger";
+        if (Ledger is null) return "unchecked: no ledger was given";
         try { return Ledger(); }
         catch (Exception ex) { return "the ledger check failed: " + ex.Message; }
     }

@@ -14,12 +14,11 @@ public sealed class RunTally
     private readonly List<int> _perMinute = new();
     private readonly List<float> _pieceTimes = new();
     private readonly List<float> _officerTimes = new();
-    private readonly HashSet<PrisonerController> _goingOut = new();
-    private readonly Predicate<PrisonerController> _gone = p => p.IsDestroyed;
+    private CellsRoomController? _room;
+    private long _releasedBefore;
     private int _lastTotal = int.MinValue;
     private int _lastPieces = -1;
     private int _lastOfficers = -1;
-    private int _frames;
 
     public RunTally(StationEyes eyes) => Eyes = eyes;
 
@@ -62,17 +61,14 @@ public sealed class RunTally
         }
         _lastTotal = total;
 
-        if (Eyes.Prisoners is { } spawner)
+        // The room counts its releases since its scene loaded; a reload starts a new room.
+        var room = Eyes.Cells;
+        if (!ReferenceEquals(room, _room))
         {
-            var all = spawner.Prisoners;
-            for (int i = 0; i < all.Count; i++)
-                if (all[i].GetState() == PrisonerState.GoingOut && _goingOut.Add(all[i])) PrisonersReleased++;
+            _releasedBefore = PrisonersReleased;
+            _room = room;
         }
-        if (++_frames >= 120)
-        {
-            _frames = 0;
-            _goingOut.RemoveWhere(_gone);
-        }
+        if (room is not null) PrisonersReleased = _releasedBefore + room.PrisonersReleased;
 
         int pieces = Eyes.PiecesOwned;
         if (_lastPieces >= 0)

@@ -6,7 +6,7 @@ namespace Stationhouse.Content.Tests.Autoplay;
 /// <summary>
 /// The autoplayer from a fresh profile, headless, for 25 simulated minutes: the station must keep
 /// earning and letting prisoners out in every five-minute window, and the player must buy and hire by
-/// itself through the zones and the officers' panel. The other seeds are played by the host in the
+/// itself through the zones and the officers' panel, and the wallet's ledger must add up. The other seeds are played by the host in the
 /// desktop tests, in parallel processes.
 /// </summary>
 public sealed class AutoplayLivenessTests
@@ -34,7 +34,9 @@ public sealed class AutoplayLivenessTests
         Assert.True(t.OfficerTimes.Count >= 1 && t.OfficerTimes[0] < 600f, $"officers hired at {string.Join(", ", t.OfficerTimes)} s");
         // The hires it counted are the ones the profile keeps.
         Assert.Equal(t.Officers, PlayerData.Instance.CellPolicemanCount);
-        Assert.True(PlayerData.Instance.EarnedPoints >= 0);
+        // Every coin is accounted for: what it earned, spent and swept up adds up to the balance.
+        var wallet = Stationhouse.Game.Economy.CashManager.Instance!;
+        Assert.Equal("ok", wallet.Ledger.Check(wallet.AvailableFunds));
 
         // It works the station, not itself: it walks (never stands for long) and its clicks land.
         Assert.InRange(run.Bot.LongestStill, 0f, 20f);
