@@ -96,6 +96,24 @@ public sealed class AttractModeTests : IDisposable
         Assert.True(driver.IsPlaying);
     }
 
+    [Fact]
+    public void While_the_game_is_paused_the_person_at_the_window_has_the_pointer_and_the_host_keys()
+    {
+        var driver = AutoplayDriver.Always(_engine, seed: 4);
+        Frames(driver, 5f, InputFrame.Idle);
+        var playing = driver.Next(new InputFrame { Pointer = new Vector2(0.3f, 0.3f), Keys = HostKeys.Escape | HostKeys.W }, Screen, Dt, drivesAdPanel: true);
+        // Playing, only the host's own keys come through; the pointer is the autoplayer's.
+        Assert.Equal(HostKeys.Escape, playing.Keys);
+        Assert.NotEqual(new Vector2(0.3f, 0.3f), playing.Pointer);
+
+        _engine.Time.TimeScale = 0f;
+        var click = new InputFrame { Pointer = new Vector2(0.3f, 0.3f), PointerDown = true };
+        var paused = driver.Next(click, Screen, Dt, drivesAdPanel: true);
+        Assert.Equal(click.Pointer, paused.Pointer);
+        Assert.True(paused.PointerDown);
+        Assert.Equal(Vector2.Zero, paused.Stick);
+    }
+
     public void Dispose()
     {
         _engine.Dispose();

@@ -68,6 +68,8 @@ public sealed class AutoplayDriver
         if (_attract) WatchForAttract(devices, dt);
         _previousDevices = devices;
         if (_bot is null) return devices;
+        // The game is paused (the pause menu is open): the person at the window has the pointer.
+        if (_engine.Time.TimeScale == 0f) return devices;
 
         var intent = _bot.Decide(dt);
         var frame = new InputFrame { Stick = intent.Stick, Keys = devices.Keys & HostOnly };
