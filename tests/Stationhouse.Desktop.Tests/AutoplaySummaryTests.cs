@@ -114,4 +114,32 @@ public class AutoplayLivenessProcessTests
             Assert.Equal("ok", s.GetProperty("ledger").GetString());
         }
     }
+
+    /// <summary>
+    /// The autoplayer acts only through input: its recorded frames, replayed with no autoplayer on a
+    /// fresh profile, buy the same pieces and hire the same officer at the same moments. (The recording
+    /// keeps the stick to three decimals, so the two runs drift apart slowly; three minutes stay together.)
+    /// </summary>
+    [Fact]
+    public void A_recorded_autoplay_replays_to_the_same_purchases()
+    {
+        var dir = HostProcess.TempDir();
+        var recording = Path.Combine(dir, "autoplay.txt");
+        string[] common = ["--headless", "--seconds", "180", "--fixed-dt", "0.02", "--seed", "6"];
+        var played = HostProcess.Run("dotnet", [HostProcess.HostDll(), .. common, "--autoplay", "--record", recording,
+            "--profile-dir", Path.Combine(dir, "a"), "--summary", Path.Combine(dir, "a.json")], null, TimeSpan.FromMinutes(3));
+        Assert.True(played.ExitCode == 0, played.Stderr);
+        var replayed = HostProcess.Run("dotnet", [HostProcess.HostDll(), .. common, "--replay", recording,
+            "--profile-dir", Path.Combine(dir, "b"), "--summary", Path.Combine(dir, "b.json")], null, TimeSpan.FromMinutes(3));
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+
+        using var a = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "a.json")));
+        using var b = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "b.json")));
+        string Times(JsonDocument d, string field) => string.Join(", ", d.RootElement.GetProperty(field).EnumerateArray().Select(e => e.GetDouble()));
+        Assert.NotEqual("", Times(a, "piecesBoughtAtSeconds"));
+        Assert.NotEqual("", Times(a, "officersHiredAtSeconds"));
+        Assert.Equal(Times(a, "piecesBoughtAtSeconds"), Times(b, "piecesBoughtAtSeconds"));
+        Assert.Equal(Times(a, "officersHiredAtSeconds"), Times(b, "officersHiredAtSeconds"));
+        Assert.False(b.RootElement.TryGetProperty("autoplay", out _), "the replay ran an autoplayer");
+    }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stationhouse.Desktop.Input;
+using Stationhouse.Desktop.Ui;
+using Stationhouse.Platform.Services.Ads;
 
 namespace Stationhouse.Desktop.Hosting;
 
@@ -20,6 +22,8 @@ public static class HeadlessHost
         double last = clock.Elapsed.TotalSeconds;
         double nextFrameAt = last;
         Span<double> phases = stackalloc double[5];
+        var adPanel = new AdOverlayPanel();
+        var previous = InputFrame.Idle;
         while (true)
         {
             double t0 = clock.Elapsed.TotalSeconds;
@@ -32,10 +36,14 @@ public static class HeadlessHost
             }
             last = t0;
 
-            var devices = session.Autoplay?.Next(InputFrame.Idle, VirtualScreen, dt, drivesAdPanel: true) ?? InputFrame.Idle;
+            var devices = session.Autoplay?.Next(InputFrame.Idle, VirtualScreen, dt, drivesAdPanel: false) ?? InputFrame.Idle;
             var input = session.NextInput(devices);
             session.Scan.Scan(engine.Scene);
-            session.Router.Apply(input, session.Scan, VirtualScreen, dt, blocked: false);
+            // As in the window, a full-screen ad takes the pointer until it closes.
+            var ad = AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>());
+            if (ad is not null) adPanel.Update(ad, input, previous, VirtualScreen);
+            session.Router.Apply(input, session.Scan, VirtualScreen, dt, blocked: ad is not null);
+            previous = input;
             double t1 = clock.Elapsed.TotalSeconds;
             engine.Step(dt);
             double t2 = clock.Elapsed.TotalSeconds;
