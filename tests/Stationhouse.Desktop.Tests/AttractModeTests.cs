@@ -6,6 +6,7 @@ using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
 using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Services.Ads;
 using Stationhouse.Platform.Storage;
 
 namespace Stationhouse.Desktop.Tests;
@@ -24,6 +25,8 @@ public sealed class AttractModeTests : IDisposable
     private readonly Engine _engine;
     private readonly UiInputRouter _router = new();
     private readonly FrameScan _scan = new();
+    private readonly AdOverlayPanel _adPanel = new();
+    private InputFrame _previous = InputFrame.Idle;
 
     public AttractModeTests()
     {
@@ -35,9 +38,12 @@ public sealed class AttractModeTests : IDisposable
 
     private void Frame(AutoplayDriver driver, in InputFrame devices)
     {
-        var input = driver.Next(devices, Screen, Dt, drivesAdPanel: true);
+        var input = driver.Next(devices, Screen, Dt);
         _scan.Scan(_engine.Scene);
-        _router.Apply(input, _scan, Screen, Dt, blocked: false);
+        var ad = AdOverlayPanel.Showing(_engine.Services.Get<AdNetworkClient>(), _engine.Services.Get<RegionalAdNetworkClient>());
+        if (ad is not null) _adPanel.Update(ad, input, _previous, Screen);
+        _router.Apply(input, _scan, Screen, Dt, blocked: ad is not null);
+        _previous = input;
         _engine.Step(Dt);
     }
 
@@ -70,7 +76,7 @@ public sealed class AttractModeTests : IDisposable
 
         // A key: control is back at once, and what the devices give is what the game gets.
         var key = new InputFrame { Pointer = idle.Pointer, Keys = HostKeys.D };
-        var passed = driver.Next(key, Screen, Dt, drivesAdPanel: true);
+        var passed = driver.Next(key, Screen, Dt);
         Assert.False(driver.IsPlaying);
         Assert.Equal(1, driver.HandBacks);
         Assert.Equal(HostKeys.D, passed.Keys);
@@ -101,14 +107,14 @@ public sealed class AttractModeTests : IDisposable
     {
         var driver = AutoplayDriver.Always(_engine, seed: 4);
         Frames(driver, 5f, InputFrame.Idle);
-        var playing = driver.Next(new InputFrame { Pointer = new Vector2(0.3f, 0.3f), Keys = HostKeys.Escape | HostKeys.W }, Screen, Dt, drivesAdPanel: true);
+        var playing = driver.Next(new InputFrame { Pointer = new Vector2(0.3f, 0.3f), Keys = HostKeys.Escape | HostKeys.W }, Screen, Dt);
         // Playing, only the host's own keys come through; the pointer is the autoplayer's.
         Assert.Equal(HostKeys.Escape, playing.Keys);
         Assert.NotEqual(new Vector2(0.3f, 0.3f), playing.Pointer);
 
         _engine.Time.TimeScale = 0f;
         var click = new InputFrame { Pointer = new Vector2(0.3f, 0.3f), PointerDown = true };
-        var paused = driver.Next(click, Screen, Dt, drivesAdPanel: true);
+        var paused = driver.Next(click, Screen, Dt);
         Assert.Equal(click.Pointer, paused.Pointer);
         Assert.True(paused.PointerDown);
         Assert.Equal(Vector2.Zero, paused.Stick);

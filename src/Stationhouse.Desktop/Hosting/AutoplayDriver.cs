@@ -26,7 +26,6 @@ public sealed class AutoplayDriver
     private readonly int _seed;
     private readonly AdOverlayPanel _adPanel = new();
     private Autoplayer? _bot;
-    private InputFrame _previous = InputFrame.Idle;
     private InputFrame _previousDevices = InputFrame.Idle;
     private Vector2 _pointer = new(0.5f, 0.5f);
     private bool _pointerDown;
@@ -59,11 +58,10 @@ public sealed class AutoplayDriver
 
     /// <summary>
     /// This frame's input: the devices' while a person plays, else the autoplayer's, with the host's
-    /// own keys (pause, developer panel, full screen, screenshot) still taken from the devices.
-    /// <paramref name="drivesAdPanel"/>: the host has no ad overlay of its own (headless), so a click
-    /// on the ad's close button is delivered here.
+    /// own keys (pause, developer panel, full screen, screenshot) still taken from the devices. The host
+    /// hands the frame to the ad's card while one shows, as it does a person's.
     /// </summary>
-    public InputFrame Next(in InputFrame devices, Vector2 screen, float dt, bool drivesAdPanel)
+    public InputFrame Next(in InputFrame devices, Vector2 screen, float dt)
     {
         if (_attract) WatchForAttract(devices, dt);
         _previousDevices = devices;
@@ -93,8 +91,6 @@ public sealed class AutoplayDriver
         }
         frame.Pointer = _pointer;
         frame.PointerDown = _pointerDown;
-        if (drivesAdPanel && _bot.Eyes.ShownAd is { } ad) _adPanel.Update(ad, frame, _previous, screen);
-        _previous = frame;
         return frame;
     }
 

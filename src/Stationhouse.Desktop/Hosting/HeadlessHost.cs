@@ -36,7 +36,7 @@ public static class HeadlessHost
             }
             last = t0;
 
-            var devices = session.Autoplay?.Next(InputFrame.Idle, VirtualScreen, dt, drivesAdPanel: false) ?? InputFrame.Idle;
+            var devices = session.Autoplay?.Next(InputFrame.Idle, VirtualScreen, dt) ?? InputFrame.Idle;
             var input = session.NextInput(devices);
             session.Scan.Scan(engine.Scene);
             // As in the window, a full-screen ad takes the pointer until it closes.

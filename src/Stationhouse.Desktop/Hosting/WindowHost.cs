@@ -107,7 +107,7 @@ internal static class WindowHost
 
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var devices = RaylibInput.Read();
-            if (session.Autoplay is { } autoplay) devices = autoplay.Next(devices, screen, dt, drivesAdPanel: false);
+            if (session.Autoplay is { } autoplay) devices = autoplay.Next(devices, screen, dt);
             var input = session.NextInput(devices);
 
             // Keys the host answers itself, on the frame they go down.
