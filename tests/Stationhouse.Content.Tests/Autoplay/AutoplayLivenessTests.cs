@@ -43,4 +43,24 @@ public sealed class AutoplayLivenessTests
         Assert.True(run.Bot.Clicks >= 2, $"{run.Bot.Clicks} clicks");
         Assert.DoesNotContain(run.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void After_the_station_is_reloaded_it_plays_on_in_the_new_scene()
+    {
+        using var run = new AutoplayRun(9);
+        run.Play(150f);
+        long releasedBefore = run.Tally.PrisonersReleased;
+        int piecesBefore = run.Tally.PiecesOwned;
+        Assert.True(piecesBefore >= 1, "nothing bought before the reload");
+
+        // What the developer panel's "Next level" does: the scene is built again from the profile.
+        run.Engine.LoadSceneNow(GameScenes.StationIndex);
+        run.Play(150f);
+        Assert.True(run.Tally.PrisonersReleased > releasedBefore, "no prisoner let out after the reload");
+        Assert.True(run.Tally.PiecesOwned >= piecesBefore);
+        Assert.True(run.Tally.EarnedBetweenMinutes(3, 5) > 0);
+        var wallet = Stationhouse.Game.Economy.CashManager.Instance!;
+        Assert.Equal("ok", wallet.Ledger.Check(wallet.AvailableFunds));
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
