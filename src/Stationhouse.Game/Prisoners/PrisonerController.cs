@@ -185,10 +185,12 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         SwitchToPreEscortWait();
     }
 
+    // Both clocks start again with each state: time spent sitting in a cell is no standing still on the way out.
     private void EnterState(PrisonerState state)
     {
         prisonerState = state;
         _stateTime = 0f;
+        _stillTime = 0f;
     }
 
     private void Seat(NpcPlace slot)

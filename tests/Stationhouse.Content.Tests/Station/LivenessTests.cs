@@ -56,9 +56,9 @@ public sealed class LivenessTests
     [Fact(Explicit = true)]
     public void Child()
     {
-        var spec = Environment.GetEnvironmentVariable(LivenessCampaign.CaseVariable);
-        Assert.False(string.IsNullOrEmpty(spec), $"{LivenessCampaign.CaseVariable} is not set");
-        var parts = spec!.Split('|');
+        var caseText = Environment.GetEnvironmentVariable(LivenessCampaign.CaseVariable);
+        Assert.False(string.IsNullOrEmpty(caseText), $"{LivenessCampaign.CaseVariable} is not set");
+        var parts = caseText!.Split('|');
         var result = LivenessCampaign.RunHere(parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture),
             int.Parse(parts[3], CultureInfo.InvariantCulture));
         File.WriteAllText(parts[4], JsonSerializer.Serialize(result));

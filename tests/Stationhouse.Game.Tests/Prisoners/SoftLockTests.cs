@@ -138,5 +138,11 @@ public sealed class SoftLockTests
         Assert.Equal(2, events);
         Assert.Equal(1, w.SmallCells[0].ReleasedCount);
         Assert.Equal(1, w.LargeCells[0].ReleasedCount);
+
+        // Long still in the cell, they still walk the whole way out before they are taken away.
+        w.Run(1f);
+        Assert.All(new[] { r, c }, p => Assert.Equal(PrisonerState.GoingOut, p.GetState()));
+        Assert.True(w.RunUntil(() => r.IsDestroyed && c.IsDestroyed, 20f) < 20f);
+        Assert.Equal(0, w.Spawner.EscapingCount);
     }
 }
