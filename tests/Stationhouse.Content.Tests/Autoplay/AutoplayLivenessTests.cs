@@ -63,4 +63,35 @@ public sealed class AutoplayLivenessTests
         Assert.Equal("ok", wallet.Ledger.Check(wallet.AvailableFunds));
         Assert.DoesNotContain(run.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void It_closes_an_interstitial_at_once_and_claims_the_cash_pack_through_its_video()
+    {
+        using var run = new AutoplayRun(4);
+        float interstitialUp = 0f, longestInterstitial = 0f;
+        int interstitials = 0, biggestJump = 0, last = PlayerData.Instance.EarnedPointsTotal;
+        bool rewardedWatched = false;
+        for (int i = 0; i < 200 * 50; i++)
+        {
+            run.Play(AutoplayRun.Dt);
+            var ad = run.Bot.Eyes.ShownAd;
+            if (ad is { IsRewarded: false })
+            {
+                if (interstitialUp == 0f) interstitials++;
+                interstitialUp += AutoplayRun.Dt;
+                longestInterstitial = MathF.Max(longestInterstitial, interstitialUp);
+            }
+            else interstitialUp = 0f;
+            if (ad is { IsRewarded: true }) rewardedWatched = true;
+            int total = PlayerData.Instance.EarnedPointsTotal;
+            biggestJump = Math.Max(biggestJump, total - last);
+            last = total;
+        }
+        // The first interstitial comes at 120 s; a player's close button takes it down long before its 5 s.
+        Assert.True(interstitials >= 1, "no interstitial was shown");
+        Assert.InRange(longestInterstitial, 0f, 1f);
+        // The pack shows at 70 s: it walks in, claims, watches the video to its end and is paid 250 at once.
+        Assert.True(rewardedWatched, "no rewarded video was watched");
+        Assert.True(biggestJump >= 250, $"the largest single payment was {biggestJump}");
+    }
 }
