@@ -76,6 +76,8 @@ public static class Program
                 Console.CancelKeyPress -= onCancel;
             }
             session.Finish(output, error, options.Headless ? "headless" : "window");
+            // Only the summary's write failed: the run itself went well.
+            if (code == 0 && session.SummaryFailed) code = 1;
         }
         return code;
     }

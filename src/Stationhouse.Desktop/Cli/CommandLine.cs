@@ -33,6 +33,8 @@ public static partial class CommandLine
           --stats              print where the frame time went at exit
           --export-sounds DIR  write every sound effect and music loop into DIR as WAV files
                                (16-bit PCM) and exit
+          --autoplay           the whole-game player plays the station (the window shows it playing)
+          --summary FILE       write what the run did as one JSON object to FILE at exit
 
         In the window: Esc pauses, F9 opens the developer panel (station), F11 toggles full screen,
         F12 saves a screenshot.
@@ -42,12 +44,12 @@ public static partial class CommandLine
     /// <summary>The shortest frame time a run may step with (a tenth of a millisecond).</summary>
     public const float MinFixedDeltaTime = 1e-4f;
 
-    private static readonly HashSet<string> Flags = ["--help", "--headless", "--dump-profile", "--stats"];
+    private static readonly HashSet<string> Flags = ["--help", "--headless", "--dump-profile", "--stats", "--autoplay"];
 
     private static readonly HashSet<string> Valued =
     [
         "--scene", "--figures", "--frames", "--seconds", "--fixed-dt", "--seed", "--language",
-        "--profile-dir", "--screenshot", "--record", "--replay", "--export-sounds",
+        "--profile-dir", "--screenshot", "--record", "--replay", "--export-sounds", "--summary",
     ];
 
     [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
@@ -95,6 +97,8 @@ public static partial class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--dump-profile": o = o with { DumpProfile = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--summary": error = PathValue(name, value!, p => o = o with { Summary = p }); break;
                 case "--scene":
                     SceneChoice? scene = value switch
                     {
@@ -148,6 +152,10 @@ public static partial class CommandLine
         if (o.Figures is not null && o.Scene is not (SceneChoice.Demo or SceneChoice.Arena)) return CommandLineResult.Fail("--figures applies to --scene demo or arena only");
         if (o.Record is not null && o.Screenshot is not null && SamePath(o.Record, o.Screenshot))
             return CommandLineResult.Fail("--record and --screenshot name the same file");
+        if (o.Autoplay && o.Replay is not null) return CommandLineResult.Fail("--autoplay and --replay cannot be used together: both supply the input");
+        if (o.Autoplay && o.Scene != SceneChoice.Station) return CommandLineResult.Fail("--autoplay plays the station only");
+        if (o.Summary is not null && ((o.Record is not null && SamePath(o.Summary, o.Record)) || (o.Screenshot is not null && SamePath(o.Summary, o.Screenshot))))
+            return CommandLineResult.Fail("--summary names the same file as --record or --screenshot");
         return CommandLineResult.Ok(o);
     }
 

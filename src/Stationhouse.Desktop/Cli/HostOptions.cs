@@ -20,6 +20,8 @@ public sealed record HostOptions
     public string? Replay { get; init; }
     public bool DumpProfile { get; init; }
     public bool Stats { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Summary { get; init; }
 
     /// <summary>A folder to write every sound into as WAV files, instead of running the game.</summary>
     public string? ExportSounds { get; init; }

@@ -109,8 +109,11 @@ public sealed class FrameLoop
     private void ReadInput(float dt)
     {
         var engine = _session.Engine;
-        var input = _session.NextInput(_host.ReadDevices());
         var screen = _host.ScreenSize;
+        var devices = _host.ReadDevices();
+        // The whole-game player (or the attract mode) supplies its stick and clicks as devices would.
+        if (_session.Autoplay is { } autoplay) devices = autoplay.Next(devices, screen, dt);
+        var input = _session.NextInput(devices);
 
         // Keys the host answers itself, on the frame they go down.
         if (Pressed(input, HostKeys.F11))

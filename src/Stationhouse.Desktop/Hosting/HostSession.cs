@@ -38,6 +38,15 @@ public sealed class HostSession : IDisposable
 
     public FrameStats Stats { get; } = new("input", "simulate", "draw", "present", "idle");
 
+    /// <summary>The whole-game player (<c>--autoplay</c>, or the window's attract mode), or null.</summary>
+    public AutoplayDriver? Autoplay { get; private set; }
+
+    /// <summary>The <c>--summary</c> counts, or null.</summary>
+    public RunSummary? Summary { get; private set; }
+
+    /// <summary>True when the summary could not be written at exit.</summary>
+    public bool SummaryFailed { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
@@ -68,6 +77,11 @@ public sealed class HostSession : IDisposable
         }
 
         if (CheckOutputs(options, error) is { } refusedCode) return refusedCode;
+        if (options.Summary is not null && RunSummary.Check(options.Summary, profileDir) is { } badSummary)
+        {
+            error.WriteLine($"stationhouse: {badSummary}");
+            return 2;
+        }
 
         InputReplay? replay = null;
         if (options.Replay is not null)
@@ -137,6 +151,9 @@ public sealed class HostSession : IDisposable
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
         engine.LoadSceneNow(start);
+        if (options.Autoplay) s.Autoplay = AutoplayDriver.Always(engine, options.Seed);
+        else if (!options.Headless && options.Replay is null && options.Scene == SceneChoice.Station) s.Autoplay = AutoplayDriver.Attract(engine, options.Seed);
+        if (options.Summary is not null) s.Summary = new RunSummary(engine, Path.GetFullPath(options.Summary), autoplayer: () => s.Autoplay?.Bot);
         session = s;
         return 0;
     }
@@ -180,6 +197,7 @@ public sealed class HostSession : IDisposable
     {
         Frame++;
         Elapsed += dt;
+        Summary?.Observe(dt);
         if (StopRequested) return true;
         if (Options.Frames is { } f && Frame >= f) return true;
         if (Options.Seconds is { } sec && Elapsed >= sec - 1e-9) return true;
@@ -200,6 +218,7 @@ public sealed class HostSession : IDisposable
             Stats.Extra.Add($"stats: sound cues raised {Engine.Sound.Raised}, dropped {Engine.Sound.Dropped} (frames full)");
             error.Write(Stats.Report(hostName));
         }
+        if (Summary is not null && !Summary.TryWrite(Frame, Elapsed, error)) SummaryFailed = true;
         Engine.Log.Info($"Stationhouse stopped after {Frame} frames{(StopReason is null ? "" : $" ({StopReason})")}.");
         _logOut?.Flush();
     }

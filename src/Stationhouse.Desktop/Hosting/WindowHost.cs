@@ -149,6 +149,7 @@ internal static class WindowHost
             if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
             if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
                 AdOverlayView.Draw(Loop.AdPanel, shownAd, fonts, w, h);
+            AutoplayBadge.Draw(session.Autoplay, fonts, w, h);
             if (Loop.Menu.IsOpen) PauseMenuView.Draw(Loop.Menu, fonts, w, h);
             if (Loop.ShowStats) DrawStatsOverlay(fonts, _statsText, scene, w);
             if (CaptureTo is not null)

@@ -14,6 +14,8 @@ internal sealed class StationFixture : IDisposable
 
     public StationFixture(IKeyValueStore? store = null, string language = "en", int seed = 7)
     {
+        // The first small-cell release of a process pays more; each run here is a fresh process's game.
+        Stationhouse.Game.Prisoners.SmallCellContoller.IsFirst = true;
         Engine = new Engine(seed, store ?? new MemoryKeyValueStore());
         Engine.SystemLanguage = language;
         Engine.Log.AddSink(Log);
