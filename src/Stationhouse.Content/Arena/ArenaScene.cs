@@ -44,6 +44,7 @@ public static class ArenaScene
         // The game manager goes first: enabling it creates the profile every other piece reads.
         var gameManager = managers.AddComponent<GameManager>();
         managers.AddComponent<Platform.Audio.MusicTrack>(m => m.Track = Game.Audio.Sounds.ArenaMusic);
+        managers.AddComponent<Game.Arena.ArenaSounds>();
         managers.AddComponent<WorldParametersManager>(w =>
         {
             w.stickmanBaseColors = crowd ? Cycle(ArenaPalette.BotBase, bots) : ArenaPalette.BotBase;

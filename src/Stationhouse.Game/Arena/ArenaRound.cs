@@ -80,11 +80,13 @@ public sealed class ArenaRound : Component
         for (int s = countInSeconds; s >= 1; s--)
         {
             ShowCountIn(s < Digits.Length ? Digits[s] : s.ToString(CultureInfo.InvariantCulture));
+            Engine.Sound.Raise(Audio.Sounds.CountdownTick);
             yield return oneSecond;
             if (_finished) yield break;
         }
         StartPlay();
         ShowCountIn("GO!");
+        Engine.Sound.Raise(Audio.Sounds.CountdownTick, 1f, 1.5f);
         yield return Wait.Seconds(0.6f);
         countInText?.GameObject.SetActive(false);
     }
