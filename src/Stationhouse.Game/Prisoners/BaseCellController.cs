@@ -33,6 +33,9 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         _room = GetComponentInParent<CellsRoomController>(includeInactive: true);
     }
 
+    /// <summary>How long a handed-over prisoner takes to reach his place.</summary>
+    public const float HandOverSlideSeconds = 0.35f;
+
     public abstract NpcPlace? GetAvailableSlot();
 
     public abstract Vector3 GetEntrancePosition();
@@ -48,7 +51,9 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         if (slot is null) return;
         SpawnEffect(WorldParametersManager.Effect(this, nameof(WorldParametersManager.PuffTemplate)), prisoner.Transform.Position);
         prisoner.SwitchToCellWait(slot.cellPlaceType);
-        prisoner.Transform.Position = slot.Transform.Position;
+        // He is the cell's from this moment; he only slides the last metres to his place, so he is
+        // seen to go in instead of jumping there.
+        prisoner.Transform.TweenMove(slot.Transform.Position, HandOverSlideSeconds).SetEase(Ease.OutQuad);
         prisoner.Transform.TweenRotate(-slot.Transform.LocalEulerAngles, 0.2f);
         ProcessImprisonment(prisoner, slot);
         Engine.Sound.RaiseAt(Sounds.CellDoor, Transform.Position);

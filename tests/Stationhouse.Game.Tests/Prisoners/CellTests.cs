@@ -28,13 +28,14 @@ public sealed class CellTests
             Assert.False(p.Agent.Enabled);
             Assert.False(cell.CanPlacePrisoner);
             Assert.False(cell.Marker!.ActiveSelf);
-            Assert.Equal(cell.sitPoint!.Transform.Position, p.Transform.Position);
             Assert.True(p.progressBar!.GameObject.ActiveSelf);
             Assert.Equal("Sitting", p.animator!.LastTrigger);
             int sentence = (int)p.progressBar.MaxValue;
             Assert.InRange(sentence, 15, 19);
 
             w.Run(1f);
+            // He slid the last metres to his seat.
+            Assert.Equal(cell.sitPoint!.Transform.Position, p.Transform.Position);
             Assert.Equal(1f - 1f / sentence, p.progressBar.Fill, 2);
 
             int before = w.CashPieces;
