@@ -51,6 +51,8 @@ public static class StationUi
         amount.Pivot = new Vector2(0f, 0.5f);
         hud.GameObject.AddComponent<Coins>(c => c.cointAmountText = amount);
         hud.GameObject.AddComponent<CoinFlight>(c => c.target = coinIcon);
+        // Pause, for a player without a keyboard at hand (Esc does the same).
+        Button(hud, "Pause button", "II", TopRight, new Vector2(-24f, 22f), new Vector2(72f, 64f), () => scene.Engine.PauseRequested = true);
         return hud;
     }
 

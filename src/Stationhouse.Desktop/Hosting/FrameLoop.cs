@@ -139,6 +139,12 @@ public sealed class FrameLoop
             case PauseMenu.Action.ToggleStats: ShowStats = !ShowStats; break;
             case PauseMenu.Action.ToggleSound: Stationhouse.Game.Audio.AudioSettings.SetMuted(engine, !engine.Sound.Muted); break;
         }
+        // The HUD's pause button asks the same as Esc.
+        if (engine.PauseRequested)
+        {
+            engine.PauseRequested = false;
+            if (!Menu.IsOpen) Menu.Open();
+        }
         // Game time stands still while the menu is open.
         if (Menu.IsOpen && !wasOpen)
         {

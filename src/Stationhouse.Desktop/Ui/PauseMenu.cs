@@ -79,6 +79,9 @@ public sealed class PauseMenu
 
     public void Close() => Current = Page.Closed;
 
+    /// <summary>Opens the menu's first page (the HUD's pause button; Esc does the same).</summary>
+    public void Open() => Current = Page.Main;
+
     private Action Do(Action a, Vector2 screen)
     {
         switch (a)

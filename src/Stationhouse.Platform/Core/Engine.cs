@@ -57,6 +57,12 @@ public sealed class Engine : IDisposable
     /// <summary>Where the game runs ("Desktop", or "Test" in tests).</summary>
     public string PlatformName { get; set; } = "Desktop";
 
+    /// <summary>
+    /// Set by the game's own pause button: the host opens its pause menu on its next frame and clears
+    /// the request (a host without a menu leaves it set, which changes nothing).
+    /// </summary>
+    public bool PauseRequested { get; set; }
+
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
