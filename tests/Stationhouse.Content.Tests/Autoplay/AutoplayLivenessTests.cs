@@ -94,4 +94,26 @@ public sealed class AutoplayLivenessTests
         Assert.True(rewardedWatched, "no rewarded video was watched");
         Assert.True(biggestJump >= 250, $"the largest single payment was {biggestJump}");
     }
+
+    [Fact]
+    public void Standing_on_the_cash_pack_when_it_shows_it_steps_off_and_back_to_open_its_menu()
+    {
+        using var run = new AutoplayRun(6);
+        run.Play(10f);
+        var pack = run.Engine.Scene.FindFirstObjectOfType<Stationhouse.Game.Services.RewardPack>()!;
+        var player = run.Engine.Scene.Find("Player")!;
+        // Keep the officer on the pack's spot until it pops up, so he is inside it when it shows.
+        while (!pack.IsVisible)
+        {
+            player.Transform.Position = pack.Transform.Position;
+            run.Play(AutoplayRun.Dt);
+        }
+        bool menuSeen = false;
+        for (int i = 0; i < 20 * 50 && !menuSeen; i++)
+        {
+            run.Play(AutoplayRun.Dt);
+            menuSeen = pack._menu!.GameObject.ActiveInHierarchy;
+        }
+        Assert.True(menuSeen, "the pack's menu never opened for an officer who was standing on it when it showed");
+    }
 }

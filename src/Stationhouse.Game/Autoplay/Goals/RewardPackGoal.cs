@@ -16,8 +16,12 @@ public sealed class RewardPackGoal : IAutoplayGoal
     public const float ClaimWaitSeconds = 2f;
     public const float RetrySeconds = 30f;
 
+    public const float NoMenuSeconds = 3f;
+    public const float StepAwaySeconds = 6f;
+
     private float _claimedAt = -1f;
     private float _restUntil;
+    private float _onPackSince = -1f;
 
     public RewardPackGoal(bool spend) => _spend = spend;
 
@@ -64,7 +68,24 @@ public sealed class RewardPackGoal : IAutoplayGoal
             return true;
         }
         _claimedAt = -1f;
-        if (!pack.IsVisible || eyes.Now < _restUntil || !StillForSale(eyes)) return false;
+        if (!pack.IsVisible || eyes.Now < _restUntil || !StillForSale(eyes))
+        {
+            _onPackSince = -1f;
+            return false;
+        }
+        // The menu opens when the player steps onto the pack; one already standing there when it
+        // showed gets none, so after a moment without it he steps away and comes back, as a player would.
+        if (StationEyes.FlatDistance(eyes.PlayerPosition, pack.Transform.Position) < 0.6f)
+        {
+            if (_onPackSince < 0f) _onPackSince = eyes.Now;
+            else if (eyes.Now - _onPackSince > NoMenuSeconds)
+            {
+                _onPackSince = -1f;
+                _restUntil = eyes.Now + StepAwaySeconds;
+                return false;
+            }
+        }
+        else _onPackSince = -1f;
         proposal = GoalProposal.WalkTo(WalkPriority, pack.Transform.Position, 0.3f, pack);
         return true;
     }
