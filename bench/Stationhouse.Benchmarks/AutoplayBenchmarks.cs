@@ -21,7 +21,7 @@ public class AutoplayBenchmarks
     private Engine _engine = null!;
     private Autoplayer _bot = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Decide))]
     public void Setup()
     {
         var dir = Directory.CreateTempSubdirectory("sh-bench-autoplay-").FullName;
@@ -37,6 +37,33 @@ public class AutoplayBenchmarks
             _engine.Step(0.02f);
         }
         Console.WriteLine($"// warm: {_bot.Eyes.PiecesOwned} pieces, {_bot.Eyes.Officers?.Policemen.Count} officers, {_bot.Eyes.Detectives?.Detectives.Count} detectives, {_bot.Eyes.DetectiveRoom?.activeSingleTables.Length} tables, {_bot.Eyes.Prisoners?.Prisoners.Count} prisoners, balance {PlayerData.Instance.EarnedPoints}");
+    }
+
+    /// <summary>The arena mid-round: played by it for 15 s of a round, drops falling and lying, six bots racing.</summary>
+    [GlobalSetup(Target = nameof(DecideArena))]
+    public void SetupArena()
+    {
+        var dir = Directory.CreateTempSubdirectory("sh-bench-autoplay-arena-").FullName;
+        _engine = new Engine(3, new MemoryKeyValueStore()) { SystemLanguage = "en" };
+        GameServices.Install(_engine, dir);
+        GameScenes.Register(_engine);
+        _engine.LoadSceneNow(GameScenes.ArenaIndex);
+        _bot = new Autoplayer(_engine, seed: 3);
+        for (int i = 0; i < 18 * 50; i++)
+        {
+            var intent = _bot.Decide(0.02f);
+            DirectInput.Apply(_bot.Eyes, intent);
+            _engine.Step(0.02f);
+        }
+        Console.WriteLine($"// warm arena: running {_bot.Eyes.Arena?.IsRunning}, goal {_bot.CurrentGoal}");
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps, Description = "autoplayer: one frame's decision in an arena round")]
+    public AutoplayIntent DecideArena()
+    {
+        AutoplayIntent last = default;
+        for (int i = 0; i < Steps; i++) last = _bot.Decide(0.02f);
+        return last;
     }
 
     [GlobalCleanup]
