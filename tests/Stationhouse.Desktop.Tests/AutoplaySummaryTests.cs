@@ -11,7 +11,7 @@ public class AutoplaySummaryTests
     [Theory]
     [InlineData(null, "--autoplay", "--headless", "--summary", "out.json")]
     [InlineData("--autoplay and --replay cannot be used together", "--autoplay", "--replay", "in.txt")]
-    [InlineData("--autoplay plays the station only", "--autoplay", "--scene", "demo")]
+    [InlineData("--autoplay plays the station and the arena only", "--autoplay", "--scene", "demo")]
     [InlineData("--summary names the same file as --record", "--summary", "x.txt", "--record", "x.txt")]
     [InlineData("--summary needs a file or folder name", "--summary", " ")]
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
@@ -102,6 +102,10 @@ public class AutoplayLivenessProcessTests
             Assert.True(s.GetProperty("prisonersReleased").GetInt64() >= 40, $"seed {seed}: {s.GetProperty("prisonersReleased")} released");
             Assert.True(s.GetProperty("piecesOwned").GetInt32() >= 4, $"seed {seed}: {s.GetProperty("piecesOwned")} pieces");
             Assert.True(s.GetProperty("officers").GetInt32() >= 1, $"seed {seed}: no officer");
+            // By minute 20 the detective room is open and working.
+            Assert.True(s.GetProperty("victimsServed").GetInt32() >= 1, $"seed {seed}: no victim served");
+            Assert.True(s.GetProperty("detectives").GetInt32() >= 1, $"seed {seed}: no detective");
+            Assert.False(s.TryGetProperty("standings", out _), "standings written for the station");
             // Within ten minutes it has bought two pieces and hired an officer.
             var pieces = s.GetProperty("piecesBoughtAtSeconds").EnumerateArray().Select(e => e.GetDouble()).ToArray();
             var hires = s.GetProperty("officersHiredAtSeconds").EnumerateArray().Select(e => e.GetDouble()).ToArray();
@@ -113,6 +117,27 @@ public class AutoplayLivenessProcessTests
             Assert.True(s.GetProperty("managedBytesEnd").GetInt64() > 0);
             Assert.Equal("ok", s.GetProperty("ledger").GetString());
         }
+    }
+
+    [Fact]
+    public void Autoplay_in_the_arena_writes_the_last_rounds_standings_best_first()
+    {
+        var dir = HostProcess.TempDir();
+        var summary = Path.Combine(dir, "summary.json");
+        var r = HostProcess.Run("dotnet",
+            [HostProcess.HostDll(), "--headless", "--autoplay", "--scene", "arena", "--seconds", "40", "--fixed-dt", "0.02", "--seed", "3",
+             "--profile-dir", dir, "--summary", summary],
+            null, TimeSpan.FromMinutes(2));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(summary));
+        var standings = doc.RootElement.GetProperty("standings").EnumerateArray()
+            .Select(e => (Name: e.GetProperty("name").GetString(), Points: e.GetProperty("points").GetInt32(), IsPlayer: e.GetProperty("isPlayer").GetBoolean()))
+            .ToArray();
+        Assert.True(standings.Length >= 2, $"{standings.Length} standings");
+        Assert.Single(standings, s => s.IsPlayer);
+        Assert.All(standings, s => Assert.False(string.IsNullOrEmpty(s.Name)));
+        for (int i = 1; i < standings.Length; i++) Assert.True(standings[i - 1].Points >= standings[i].Points, "not best first");
+        Assert.True(standings.Single(s => s.IsPlayer).Points > 0, "the autoplayer caught nothing");
     }
 
     /// <summary>

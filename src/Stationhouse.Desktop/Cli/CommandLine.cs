@@ -33,7 +33,8 @@ public static partial class CommandLine
           --stats              print where the frame time went at exit
           --export-sounds DIR  write every sound effect and music loop into DIR as WAV files
                                (16-bit PCM) and exit
-          --autoplay           the whole-game player plays the station (the window shows it playing)
+          --autoplay           the whole-game player plays the station or the arena (the window shows
+                               it playing)
           --summary FILE       write what the run did as one JSON object to FILE at exit
 
         In the window: Esc pauses, F9 opens the developer panel (station), F11 toggles full screen,
@@ -153,7 +154,7 @@ public static partial class CommandLine
         if (o.Record is not null && o.Screenshot is not null && SamePath(o.Record, o.Screenshot))
             return CommandLineResult.Fail("--record and --screenshot name the same file");
         if (o.Autoplay && o.Replay is not null) return CommandLineResult.Fail("--autoplay and --replay cannot be used together: both supply the input");
-        if (o.Autoplay && o.Scene != SceneChoice.Station) return CommandLineResult.Fail("--autoplay plays the station only");
+        if (o.Autoplay && o.Scene is not (SceneChoice.Station or SceneChoice.Arena)) return CommandLineResult.Fail("--autoplay plays the station and the arena only");
         if (o.Summary is not null && ((o.Record is not null && SamePath(o.Summary, o.Record)) || (o.Screenshot is not null && SamePath(o.Summary, o.Screenshot))))
             return CommandLineResult.Fail("--summary names the same file as --record or --screenshot");
         return CommandLineResult.Ok(o);

@@ -116,6 +116,8 @@ public sealed class RunSummary
             _tally.Eyes.Refresh(_tally.Eyes.Now);
             w.WriteNumber("piecesOwned", _tally.Eyes.PiecesOwned);
             w.WriteNumber("officers", _tally.Eyes.Officers?.Policemen.Count ?? 0);
+            w.WriteNumber("victimsServed", _tally.Eyes.DetectiveRoom?.VictimsServed ?? 0);
+            w.WriteNumber("detectives", _tally.Eyes.Detectives?.Detectives.Count ?? 0);
             w.WriteStartArray("piecesBoughtAtSeconds");
             foreach (float t in _tally.PieceTimes) w.WriteNumberValue(Math.Round(t, 2));
             w.WriteEndArray();
@@ -134,6 +136,7 @@ public sealed class RunSummary
             foreach (long b in _memorySamples) w.WriteNumberValue(b);
             w.WriteEndArray();
             w.WriteString("ledger", LedgerVerdict());
+            if (scene is not null && scene.FindFirstObjectOfType<Stationhouse.Game.Arena.ArenaRound>() is not null) WriteStandings(w);
             if (_autoplayer?.Invoke() is { } bot)
             {
                 w.WriteStartObject("autoplay");
@@ -180,6 +183,21 @@ public sealed class RunSummary
         if (Ledger is null) return "unchecked: no ledger was given";
         try { return Ledger(); }
         catch (Exception ex) { return "the ledger check failed: " + ex.Message; }
+    }
+
+    /// <summary>The last finished round's standings, best first; empty while no round has finished.</summary>
+    private static void WriteStandings(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("standings");
+        foreach (var s in Stationhouse.Game.Arena.ArenaResults.LastStandings)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", s.Name);
+            w.WriteNumber("points", s.Points);
+            w.WriteBoolean("isPlayer", s.IsPlayer);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteLiveObjects(Utf8JsonWriter w, Scene? scene)

@@ -57,10 +57,15 @@ public sealed class Autoplayer
         _goals.Add(new RewardPackGoal(spend));
         _goals.Add(new EscortGoal());
         _goals.Add(new CashGoal());
+        _goals.Add(new VictimGoal());
+        _goals.Add(new ArenaGoal());
+        _goals.Add(new IncomeGoal(spend));
         if (spend)
         {
             _goals.Add(new BuyZoneGoal());
             _goals.Add(new HiringGoal());
+            _goals.Add(new HiringGoal(detectives: true));
+            _goals.Add(new PlayerUpgradeGoal());
         }
         _goals.Add(new RoamGoal(seed));
     }

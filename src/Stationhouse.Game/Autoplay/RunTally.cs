@@ -6,7 +6,7 @@ namespace Stationhouse.Game.Autoplay;
 /// <summary>
 /// Counts what a long run of the station did, frame by frame: simulated time, money earned in each
 /// simulated minute (from the lifetime total, so spending does not hide earning), prisoners let out
-/// of their cells, and when each piece was bought and each officer hired. Reads only; allocates only
+/// of their cells, victims served, and when each piece was bought and each officer hired. Reads only; allocates only
 /// when a new minute or a purchase is recorded.
 /// </summary>
 public sealed class RunTally
@@ -16,6 +16,8 @@ public sealed class RunTally
     private readonly List<float> _officerTimes = new();
     private CellsRoomController? _room;
     private long _releasedBefore;
+    private Victims.DetectiveRoomController? _detectiveRoom;
+    private long _servedBefore;
     private int _lastTotal = int.MinValue;
     private int _lastPieces = -1;
     private int _lastOfficers = -1;
@@ -40,6 +42,9 @@ public sealed class RunTally
 
     /// <summary>Simulated seconds at which an officer was hired, one entry per hire.</summary>
     public IReadOnlyList<float> OfficerTimes => _officerTimes;
+
+    /// <summary>Victims served at the interview tables, by the officer and the detectives.</summary>
+    public long VictimsServed { get; private set; }
 
     public int PiecesOwned => _lastPieces < 0 ? 0 : _lastPieces;
     public int Officers => _lastOfficers < 0 ? 0 : _lastOfficers;
@@ -69,6 +74,14 @@ public sealed class RunTally
             _room = room;
         }
         if (room is not null) PrisonersReleased = _releasedBefore + room.PrisonersReleased;
+
+        var detectiveRoom = Eyes.DetectiveRoom;
+        if (!ReferenceEquals(detectiveRoom, _detectiveRoom))
+        {
+            _servedBefore = VictimsServed;
+            _detectiveRoom = detectiveRoom;
+        }
+        if (detectiveRoom is not null) VictimsServed = _servedBefore + detectiveRoom.VictimsServed;
 
         int pieces = Eyes.PiecesOwned;
         if (_lastPieces >= 0)

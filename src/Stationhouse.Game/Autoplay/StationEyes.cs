@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Stationhouse.Game.Arena;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Income;
 using Stationhouse.Game.Services;
+using Stationhouse.Game.Upgrades;
+using Stationhouse.Game.Victims;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
@@ -26,6 +30,7 @@ public sealed class StationEyes
     private readonly List<BuyZone> _zones = new();
     private readonly List<PurchasableEntity> _pieces = new();
     private readonly List<Button> _dismiss = new();
+    private readonly List<IncomeSpotDetector> _incomeSpots = new();
 
     public StationEyes(Engine engine) => Engine = engine;
 
@@ -47,6 +52,29 @@ public sealed class StationEyes
     public PolicemansSpawner? Officers { get; private set; }
     public RewardPack? RewardPack { get; private set; }
     public MainMenuState? MainMenu { get; private set; }
+
+    /// <summary>The detective room: its tables, their request bubbles and the two supply points.</summary>
+    public DetectiveRoomController? DetectiveRoom { get; private set; }
+
+    /// <summary>The stack of supply items in the officer's arms.</summary>
+    public CharacterPickupController? Carried { get; private set; }
+
+    /// <summary>The detectives' station (its buttons and its tabbed panel) and the detectives hired.</summary>
+    public DetectiveSpawner? DetectiveButtons { get; private set; }
+    public TabManager? DetectivePanel { get; private set; }
+    public DetectivesSpawner? Detectives { get; private set; }
+
+    /// <summary>The player upgrader in the hall (speed and magnet).</summary>
+    public PlayerUpgrader? Upgrader { get; private set; }
+
+    /// <summary>The arena round, when the scene is the arena (the player is his unit there).</summary>
+    public ArenaRound? Arena { get; private set; }
+
+    /// <summary>The finish screen's "Play again" button in the arena.</summary>
+    public Button? PlayAgain { get; private set; }
+
+    /// <summary>The income rooms' collection spots, bought or not (a spot of a room not bought is not on the floor).</summary>
+    public IReadOnlyList<IncomeSpotDetector> IncomeSpots => _incomeSpots;
 
     /// <summary>The buy zones still on the floor (a bought zone is gone).</summary>
     public IReadOnlyList<BuyZone> Zones => _zones;
@@ -97,6 +125,14 @@ public sealed class StationEyes
         Player = controller?.GameObject;
         Followers = controller?.FollowersController ?? Player?.GetComponent<PlayerFollowersController>();
         Joystick = scene.FindFirstObjectOfType<JoystickMovementController>()?.joystick ?? scene.FindFirstObjectOfType<VirtualJoystick>();
+        // In the arena the player steers his unit with the same stick.
+        Arena = scene.FindFirstObjectOfType<ArenaRound>();
+        PlayAgain = null;
+        if (Player is null && scene.FindFirstObjectOfType<PlayerUnitController>() is { } unit)
+        {
+            Player = unit.GameObject;
+            Joystick = unit.joystick ?? Joystick;
+        }
         Prisoners = scene.FindFirstObjectOfType<PrisonersSpawner>();
         Cells = scene.FindFirstObjectOfType<CellsRoomController>();
         Nav = scene.FindFirstObjectOfType<NavSurface>();
@@ -107,13 +143,24 @@ public sealed class StationEyes
         Officers = scene.FindFirstObjectOfType<PolicemansSpawner>();
         RewardPack = scene.FindFirstObjectOfType<RewardPack>();
         MainMenu = scene.FindFirstObjectOfType<MainMenuState>();
+        DetectiveRoom = scene.FindFirstObjectOfType<DetectiveRoomController>();
+        Carried = Player?.GetComponent<CharacterPickupController>() ?? scene.FindFirstObjectOfType<CharacterPickupController>();
+        DetectiveButtons = scene.FindFirstObjectOfType<DetectiveSpawner>();
+        DetectivePanel = DetectiveButtons?.tabManager;
+        Detectives = scene.FindFirstObjectOfType<DetectivesSpawner>();
+        Upgrader = scene.FindFirstObjectOfType<PlayerUpgrader>();
+        _incomeSpots.Clear();
+        _incomeSpots.AddRange(scene.FindObjectsOfType<IncomeSpotDetector>(includeInactive: true));
         _zones.Clear();
         _zones.AddRange(scene.FindObjectsOfType<BuyZone>(includeInactive: true));
         _pieces.Clear();
         _pieces.AddRange(scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true));
         _dismiss.Clear();
         foreach (var b in scene.FindObjectsOfType<Button>(includeInactive: true))
+        {
             if (b.Text is "Back" or "Try again" or "Next") _dismiss.Add(b);
+            else if (b.Text == "Play again") PlayAgain = b;
+        }
     }
 
     /// <summary>Pieces bought so far.</summary>
@@ -140,6 +187,24 @@ public sealed class StationEyes
     {
         var text = offer.buttonPriceText?.Text;
         return text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : -1;
+    }
+
+    /// <summary>A whole number written on a label or button, or −1 when it cannot be read.</summary>
+    public static int NumberOn(TextLabel? label)
+    {
+        var text = label?.Text;
+        return text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : -1;
+    }
+
+    /// <summary>How many items of <paramref name="type"/> the officer carries.</summary>
+    public int CarriedCount(CarriedItemType type)
+    {
+        var stack = Carried?.pickableObjectList;
+        if (stack is null) return 0;
+        int n = 0;
+        for (var node = stack.First; node is not null; node = node.Next)
+            if (node.Value.Type == type) n++;
+        return n;
     }
 
     /// <summary>Whether the zone lies on the floor where the officer can stand (its room is bought).</summary>

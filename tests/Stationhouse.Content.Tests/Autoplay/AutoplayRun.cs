@@ -10,7 +10,7 @@ internal sealed class AutoplayRun : IDisposable
     public const float Dt = 0.02f;
     private readonly string _profileDir = Directory.CreateTempSubdirectory("sh-autoplay-").FullName;
 
-    public AutoplayRun(int seed, IKeyValueStore? store = null)
+    public AutoplayRun(int seed, IKeyValueStore? store = null, int scene = GameScenes.StationIndex)
     {
         // The first small-cell release of a process pays more; each run here is a fresh process's game.
         Stationhouse.Game.Prisoners.SmallCellContoller.IsFirst = true;
@@ -18,7 +18,7 @@ internal sealed class AutoplayRun : IDisposable
         Engine.Log.AddSink(Log);
         GameServices.Install(Engine, _profileDir);
         GameScenes.Register(Engine);
-        Engine.LoadSceneNow(GameScenes.StationIndex);
+        Engine.LoadSceneNow(scene);
         Bot = new Autoplayer(Engine, seed: seed);
         Tally = new RunTally(Bot.Eyes);
     }

@@ -4,9 +4,11 @@ using Stationhouse.Platform.UI;
 namespace Stationhouse.Game.Autoplay.Goals;
 
 /// <summary>
-/// The officers' station: hires the next officer once the balance covers his price (never more
-/// officers than cells for them to fill), and buys the officers' speed upgrade when nothing else is
-/// for sale. Standing on the station opens its panel; the goal then clicks the tab and the offer.
+/// A tabbed hiring station: hires the next one once the balance covers his price (never more than
+/// there is work for: officers up to the cells, detectives up to the interview tables), and buys the
+/// station's speed upgrade when nobody is to be hired. Standing on the station opens its panel; the
+/// goal then clicks the tab and the offer. The officers' and the detectives' stations look alike, so
+/// each goal finds its own through the staff it hires.
 /// </summary>
 public sealed class HiringGoal : IAutoplayGoal
 {
@@ -14,30 +16,51 @@ public sealed class HiringGoal : IAutoplayGoal
     public const float UpgradePriority = 74f;
     public const int MaxOfficers = 5;
 
-    public string Name => "hire";
+    private readonly bool _detectives;
+
+    /// <param name="detectives">The detectives' station in the detective room rather than the officers' in the hall.</param>
+    public HiringGoal(bool detectives = false) => _detectives = detectives;
+
+    public string Name => _detectives ? "hire-detective" : "hire";
 
     public bool Propose(StationEyes eyes, ref GoalProposal proposal)
     {
-        var panel = eyes.HiringPanel;
-        var offers = eyes.HiringButtons;
-        var room = eyes.Cells;
-        if (!eyes.InCorePlay || panel is null || offers is null || room is null || panel.IsDestroyed) return false;
+        if (!eyes.InCorePlay) return false;
+        HireButtonList? offers;
+        TabManager? panel;
+        int hired, work;
+        if (_detectives)
+        {
+            offers = eyes.DetectiveButtons;
+            panel = eyes.DetectivePanel;
+            hired = eyes.Detectives?.Detectives.Count ?? 0;
+            work = eyes.DetectiveRoom?.activeSingleTables.Length ?? 0;
+        }
+        else
+        {
+            offers = eyes.HiringButtons;
+            panel = eyes.HiringPanel;
+            var room = eyes.Cells;
+            if (room is null) return false;
+            hired = eyes.Officers?.Policemen.Count ?? 0;
+            work = room.activeSmallCells.Length + room.activeLargeCells.Length;
+        }
+        // A station inside a room not bought yet is not on the floor.
+        if (panel is null || offers is null || panel.IsDestroyed || !panel.GameObject.ActiveInHierarchy) return false;
         int balance = eyes.Balance;
-        int officers = eyes.Officers?.Policemen.Count ?? 0;
-        int cells = room.activeSmallCells.Length + room.activeLargeCells.Length;
 
         SpawnButton? hire = null;
         int hirePrice = 0;
-        if (officers < MaxOfficers && officers < cells && officers < offers.buyButtons.Count)
+        if (hired < MaxOfficers && hired < work && hired < offers.buyButtons.Count)
         {
-            var next = offers.buyButtons[officers];
+            var next = offers.buyButtons[hired];
             hirePrice = StationEyes.PriceOn(next);
             if (hirePrice > 0 && hirePrice <= balance) hire = next;
         }
 
         SpawnButton? upgrade = null;
         int upgradePrice = 0;
-        if (hire is null && officers > 0 && offers.upgradeButtons.Count > 0)
+        if (hire is null && hired > 0 && offers.upgradeButtons.Count > 0)
         {
             var u = offers.upgradeButtons[0];
             upgradePrice = StationEyes.PriceOn(u);
