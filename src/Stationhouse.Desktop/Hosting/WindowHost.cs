@@ -75,6 +75,10 @@ internal static class WindowHost
                 $"stats: of draw: gathering instances {window.CollectSum / frames * 1000:0.000} ms, figure geometry to GL {window.FigureSum / frames * 1000:0.000} ms (mean)"));
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
+            // What the drawing itself costs in memory once warm: GPU buffers made and managed bytes a frame.
+            double warmFrames = Math.Max(1, window.WarmFrames);
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: after warm-up: {scene.GpuBuffersMade - window.WarmBuffers} GPU buffers made ({scene.GpuBuffersMade} in all), drawing allocated {window.WarmAllocated / warmFrames:0.0} B a frame over {window.WarmFrames} frames"));
         }
         // GPU resources go while the GL context still exists.
         scene.Dispose();
@@ -96,6 +100,11 @@ internal static class WindowHost
         public string? CaptureTo;
         public bool? LastCaptureOk;
         public double CollectSum, FigureSum;
+
+        /// <summary>Frames drawn before the draw path's memory is counted (buffers grow, caches fill).</summary>
+        public const int WarmupFrames = 120;
+        public int WarmBuffers, WarmFrames;
+        public long WarmAllocated;
 
         public double DrawSeconds { get; private set; }
         public double PresentSeconds { get; private set; }
@@ -131,6 +140,7 @@ internal static class WindowHost
         public void Render()
         {
             var engine = session.Engine;
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             double renderStart = Loop.Now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             session.Scan.Scan(engine.Scene);
@@ -163,6 +173,12 @@ internal static class WindowHost
             PresentSeconds = Loop.Now - renderEnd;
             CollectSum += scene.CollectSeconds;
             FigureSum += scene.FigureSeconds;
+            if (session.Frame == WarmupFrames) WarmBuffers = scene.GpuBuffersMade;
+            else if (session.Frame > WarmupFrames)
+            {
+                WarmAllocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                WarmFrames++;
+            }
         }
     }
 
