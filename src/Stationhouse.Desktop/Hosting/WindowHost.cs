@@ -132,8 +132,8 @@ internal static class WindowHost
             PresentSeconds = 0;
             // The game's garbage is small and short-lived, but the runtime's young-generation budget is
             // tens of megabytes: left alone, a window session grows for its first quarter of an hour
-            // before anything is collected. A young collection every 30 s keeps it flat after the
-            // first minute and a half, at about 2 ms a time (well inside a frame's idle).
+            // before anything is collected. A young collection every 30 s keeps the managed heap
+            // small, at about 1.5 ms a time (well inside a frame's idle).
             if (session.Frame > 0 && session.Frame % YoungCollectionFrames == 0)
             {
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
