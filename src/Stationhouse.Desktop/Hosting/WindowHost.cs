@@ -75,6 +75,10 @@ internal static class WindowHost
                 $"stats: of draw: gathering instances {window.CollectSum / frames * 1000:0.000} ms, figure geometry to GL {window.FigureSum / frames * 1000:0.000} ms (mean)"));
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
+            // What the drawing itself costs in memory once warm: GPU buffers made and managed bytes a frame.
+            double warmFrames = Math.Max(1, window.WarmFrames);
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: after warm-up: {scene.GpuBuffersMade - window.WarmBuffers} GPU buffers made ({scene.GpuBuffersMade} in all), drawing allocated {window.WarmAllocated / warmFrames:0.0} B a frame over {window.WarmFrames} frames; {window.YoungCollections} young collections, all collections paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms in all"));
         }
         // GPU resources go while the GL context still exists.
         scene.Dispose();
@@ -97,6 +101,15 @@ internal static class WindowHost
         public bool? LastCaptureOk;
         public double CollectSum, FigureSum;
 
+        /// <summary>Frames drawn before the draw path's memory is counted (buffers grow, caches fill).</summary>
+        public const int WarmupFrames = 120;
+        public int WarmBuffers, WarmFrames;
+
+        /// <summary>Frames between the window's young-generation collections (30 s at 60 fps).</summary>
+        public const int YoungCollectionFrames = 1800;
+        public int YoungCollections;
+        public long WarmAllocated;
+
         public double DrawSeconds { get; private set; }
         public double PresentSeconds { get; private set; }
 
@@ -117,6 +130,15 @@ internal static class WindowHost
         {
             DrawSeconds = 0;
             PresentSeconds = 0;
+            // The game's garbage is small and short-lived, but the runtime's young-generation budget is
+            // tens of megabytes: left alone, a window session grows for its first quarter of an hour
+            // before anything is collected. A young collection every 30 s keeps the managed heap
+            // small, at about 1.5 ms a time (well inside a frame's idle).
+            if (session.Frame > 0 && session.Frame % YoungCollectionFrames == 0)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                YoungCollections++;
+            }
             // The cues the last frame raised are heard now, before this frame's step.
             Sounds?.Update(session.Engine, (float)Loop.LastFrameSeconds, Loop.Menu.IsOpen);
             // The overlay shows the frame before this one, refreshed four times a second.
@@ -131,6 +153,7 @@ internal static class WindowHost
         public void Render()
         {
             var engine = session.Engine;
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             double renderStart = Loop.Now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             session.Scan.Scan(engine.Scene);
@@ -163,6 +186,12 @@ internal static class WindowHost
             PresentSeconds = Loop.Now - renderEnd;
             CollectSum += scene.CollectSeconds;
             FigureSum += scene.FigureSeconds;
+            if (session.Frame == WarmupFrames) WarmBuffers = scene.GpuBuffersMade;
+            else if (session.Frame > WarmupFrames)
+            {
+                WarmAllocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                WarmFrames++;
+            }
         }
     }
 

@@ -25,6 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
+    // One lasting GPU buffer of instance matrices per instanced draw of a frame (see InstanceStream).
+    private readonly InstanceStream[] _streams = new InstanceStream[KindCount];
+    private readonly InstanceStream _groundStream = new();
+    private readonly InstanceStream _quadStream = new();
     private readonly InstanceBuffer _ground = new();
     private readonly InstanceBuffer _quads = new();
     private float[] _quadDepth = new float[64];
@@ -62,13 +66,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Matrix4x4 LastView { get; private set; }
     public Matrix4x4 LastProjection { get; private set; }
 
+    /// <summary>
+    /// Instance buffers made on the GPU so far. It rises while the busiest frame yet grows a buffer and
+    /// then stays put: a count that keeps climbing is a buffer made per frame.
+    /// </summary>
+    public int GpuBuffersMade
+    {
+        get
+        {
+            int n = _groundStream.BuffersMade + _quadStream.BuffersMade;
+            foreach (var s in _streams) n += s.BuffersMade;
+            return n;
+        }
+    }
+
     /// <summary>True once a world has been drawn this frame, so its depth buffer can be tested against.</summary>
     public bool HasWorld { get; private set; }
 
     private SceneRenderer(Log log)
     {
         _log = log;
-        for (int i = 0; i < KindCount; i++) _batches[i] = new InstanceBuffer();
+        for (int i = 0; i < KindCount; i++)
+        {
+            _batches[i] = new InstanceBuffer();
+            _streams[i] = new InstanceStream();
+        }
         _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
         _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
         _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(10));
@@ -203,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[i];
             if (b.Count == 0) continue;
-            Raylib.DrawMeshInstanced(_meshes[i], _toonMaterial, b.Items, b.Count);
+            _streams[i].Draw(_meshes[i], _toonMaterial, b.Items, b.Count);
             DrawCalls++;
             Instances += b.Count;
             Vertices += b.Count * _meshes[i].VertexCount;
@@ -213,13 +235,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (_ground.Count > 0) DrawQuads(_ground);
+        if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
         if (_quads.Count > 0)
         {
             // Far to near, so overlapping translucent quads blend in the right order.
             Array.Sort(_quadDepth, _quads.Items, 0, _quads.Count);
             Array.Reverse(_quads.Items, 0, _quads.Count);
-            DrawQuads(_quads);
+            DrawQuads(_quads, _quadStream);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -249,9 +271,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_sizeKeys, items, 0, b.Count);
     }
 
-    private void DrawQuads(InstanceBuffer b)
+    private void DrawQuads(InstanceBuffer b, InstanceStream stream)
     {
-        Raylib.DrawMeshInstanced(_quadMesh, _billboardMaterial, b.Items, b.Count);
+        stream.Draw(_quadMesh, _billboardMaterial, b.Items, b.Count);
         DrawCalls++;
         Instances += b.Count;
         Vertices += b.Count * 4;
@@ -416,6 +438,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in _streams) s.Dispose();
+        _groundStream.Dispose();
+        _quadStream.Dispose();
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_quadMesh);
         Raylib.UnloadTexture(_atlas);

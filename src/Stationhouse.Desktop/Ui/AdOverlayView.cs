@@ -23,10 +23,13 @@ internal static class AdOverlayView
         Raylib.DrawRectangleRec(new Rectangle(card.X, card.Y + 50f * s, card.Width, 34f * s), new RColor(255, 200, 51, 255));
         string title = ad.IsRewarded ? "Rewarded video" : "Advertisement";
         fonts.Draw(title, new Vector2(MathF.Round(card.X + 28f * s), MathF.Round(card.Y + 20f * s)), 40f * s, new RColor(58, 42, 8, 255), bold: true);
-        fonts.Draw($"{ad.Network} \u00B7 {ad.AdUnitId}", new Vector2(MathF.Round(card.X + 28f * s), MathF.Round(card.Y + 110f * s)), 24f * s, new RColor(90, 96, 110, 255));
-        string count = ad.SecondsLeft > 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"{MathF.Ceiling(ad.SecondsLeft):0}")
-            : "\u2713";
+        if (!ReferenceEquals(_cardNetwork, ad.Network) || !ReferenceEquals(_cardUnit, ad.AdUnitId))
+        {
+            (_cardNetwork, _cardUnit) = (ad.Network, ad.AdUnitId);
+            _cardText = $"{ad.Network} \u00B7 {ad.AdUnitId}";
+        }
+        fonts.Draw(_cardText, new Vector2(MathF.Round(card.X + 28f * s), MathF.Round(card.Y + 110f * s)), 24f * s, new RColor(90, 96, 110, 255));
+        string count = ad.SecondsLeft > 0f ? CountText((int)MathF.Ceiling(ad.SecondsLeft)) : "\u2713";
         float px = 120f * s;
         var size = fonts.Measure(count, px, bold: true);
         fonts.Draw(count, new Vector2(MathF.Round(card.X + (card.Width - size.X) * 0.5f), MathF.Round(card.Y + card.Height * 0.42f - size.Y * 0.3f)), px, new RColor(47, 111, 224, 255), bold: true);
@@ -43,6 +46,23 @@ internal static class AdOverlayView
         fonts.Draw(ad.CloseLabel, Draw2D.Align(button, ls, Platform.UI.TextAlignment.Center), 28f * s, RColor.White, bold: true);
     }
 
+    private static string? _bannerUnit;
+    private static string _bannerText = "";
+    private static string? _cardNetwork, _cardUnit;
+    private static string _cardText = "";
+    private static int _countSeconds = -1;
+    private static string _countText = "";
+
+    private static string CountText(int seconds)
+    {
+        if (seconds != _countSeconds)
+        {
+            _countSeconds = seconds;
+            _countText = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        return _countText;
+    }
+
     public static void DrawBanner(BannerView banner, FontSet fonts, int width, int height)
     {
         float s = MathF.Max(0.5f, height / 720f);
@@ -51,7 +71,13 @@ internal static class AdOverlayView
         var r = new Rectangle((width - w) * 0.5f, y, w, h);
         Raylib.DrawRectangleRec(r, new RColor(40, 48, 66, 235));
         Raylib.DrawRectangleLinesEx(r, 2f, new RColor(255, 200, 51, 255));
-        string text = "Ad \u00B7 banner " + banner.AdUnitId;
+        // Made once per ad unit, not once per frame.
+        if (!ReferenceEquals(_bannerUnit, banner.AdUnitId))
+        {
+            _bannerUnit = banner.AdUnitId;
+            _bannerText = "Ad \u00B7 banner " + banner.AdUnitId;
+        }
+        string text = _bannerText;
         float px = MathF.Min(h * 0.42f, 26f * s);
         var size = fonts.Measure(text, px);
         fonts.Draw(text, Draw2D.Align(r, size, Platform.UI.TextAlignment.Center), px, RColor.White);

@@ -192,9 +192,7 @@ internal sealed class UiRenderer
             _fonts.DrawOutlined(l.Text, Draw2D.Align(r, size, l.Alignment), px, color, outline, ow);
             return;
         }
-        _measureCache[0] ??= t => _fonts.Measure(t, _wrapPx).X;
-        _wrapPx = px;
-        var lines = TextWrap.Lines(l.Text, r.Width, _measureCache[0]);
+        var lines = WrappedLines(l, r.Width, px);
         float lineHeight = px * 1.15f;
         var block = new Vector2(r.Width, lineHeight * lines.Count);
         var origin = Draw2D.Align(r, block, l.Alignment);
@@ -213,6 +211,32 @@ internal sealed class UiRenderer
     }
 
     private float _wrapPx;
+
+    // Wrapped lines per label, made again only when its text, width or size changes: breaking the
+    // text every frame made a list and a string per word each frame. Entries go with their labels.
+    private sealed class WrapEntry
+    {
+        public string Text = "";
+        public float Width = float.NaN, Px = float.NaN;
+        public List<string> Lines = new();
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, WrapEntry> _wraps = new();
+
+    private List<string> WrappedLines(TextLabel l, float width, float px)
+    {
+        var e = _wraps.GetOrCreateValue(l);
+        if (!ReferenceEquals(e.Text, l.Text) || e.Width != width || e.Px != px)
+        {
+            _measureCache[0] ??= t => _fonts.Measure(t, _wrapPx).X;
+            _wrapPx = px;
+            e.Lines = TextWrap.Lines(l.Text, width, _measureCache[0]);
+            e.Text = l.Text;
+            e.Width = width;
+            e.Px = px;
+        }
+        return e.Lines;
+    }
 
     private void DrawButton(Button b, Rectangle r, float s)
     {
