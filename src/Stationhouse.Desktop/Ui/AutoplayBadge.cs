@@ -20,9 +20,9 @@ internal static class AutoplayBadge
         float s = MathF.Max(0.5f, height / 720f);
         float px = 24f * s;
         var size = fonts.Measure(text, px);
-        // Top centre: the bottom edge belongs to the banner ad. In the arena the round's timer has the
-        // top centre, so the caption sits under it.
-        float top = driver!.Bot?.Eyes.Arena is not null ? 100f : 26f;
+        // Top centre: the bottom edge belongs to the banner ad. The top centre itself holds the arena's
+        // timer and the station's goal line, so the caption sits under them.
+        float top = driver!.Bot?.Eyes.Arena is not null ? 100f : 76f;
         var r = new Rectangle((width - size.X) * 0.5f - 16f * s, top * s, size.X + 32f * s, size.Y + 14f * s);
         Draw2D.RoundedRect(r, 10f * s, new Color(0, 0, 0, 150));
         fonts.Draw(text, new Vector2(r.X + 16f * s, r.Y + 7f * s), px, new Color(255, 214, 90, 255));
