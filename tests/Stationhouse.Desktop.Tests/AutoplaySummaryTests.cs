@@ -95,7 +95,8 @@ public class AutoplayLivenessProcessTests
             var s = doc.RootElement;
             Assert.InRange(s.GetProperty("simulatedSeconds").GetDouble(), 1199.9, 1200.1);
             var perMinute = s.GetProperty("earnedPerMinute").EnumerateArray().Select(e => e.GetInt32()).ToArray();
-            Assert.True(perMinute.Length >= 20, $"seed {seed}: {perMinute.Length} minutes");
+            // Twenty whole minutes: no trailing sliver of a minute that reads as a stall.
+            Assert.True(perMinute.Length == 20, $"seed {seed}: {perMinute.Length} minutes");
             for (int w = 0; w < 4; w++)
                 Assert.True(perMinute.Skip(w * 5).Take(5).Sum() > 0, $"seed {seed}: nothing earned in minutes {w * 5}–{w * 5 + 5}: {string.Join(",", perMinute)}");
             Assert.Equal(perMinute.Sum(), s.GetProperty("earnedTotal").GetInt64());

@@ -200,9 +200,16 @@ public sealed class HostSession : IDisposable
         Summary?.Observe(dt);
         if (StopRequested) return true;
         if (Options.Frames is { } f && Frame >= f) return true;
-        if (Options.Seconds is { } sec && Elapsed >= sec - 1e-9) return true;
+        if (Options.Seconds is { } sec && ReachedSeconds(Elapsed, sec, dt)) return true;
         return false;
     }
+
+    /// <summary>
+    /// True once the frame time adds up to <paramref name="seconds"/>, to the nearest frame: a frame
+    /// time such as 0.02 is not exact as a float, so 30,000 frames of it fall short of 600 s by a few
+    /// hundred-thousandths and one more frame would run past the time asked for.
+    /// </summary>
+    public static bool ReachedSeconds(double elapsed, double seconds, float dt) => elapsed >= seconds - 0.5 * dt;
 
     /// <summary>Commits the store, prints what was asked for at exit, and tears the engine down.</summary>
     public void Finish(TextWriter output, TextWriter error, string hostName)

@@ -53,8 +53,10 @@ public sealed class RunTally
     public void Observe(float dt)
     {
         Frames++;
-        SimulatedSeconds += dt;
+        // The frame belongs to the minute it started in: one ending exactly on a minute's last
+        // instant does not open the next minute.
         int minute = (int)(SimulatedSeconds / 60.0);
+        SimulatedSeconds += dt;
         while (_perMinute.Count <= minute) _perMinute.Add(0);
 
         if (!Eyes.Refresh(Eyes.Now)) return;
