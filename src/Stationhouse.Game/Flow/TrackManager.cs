@@ -84,18 +84,18 @@ public sealed class TrackManager : Component
                 Destroy(go);
                 return;
             }
-            _popupScale[popup] = go.Transform.LocalScale;
+            _popupsMade++;
             popup.OnFinished = _returnPopup ??= ReturnPopup;
         }
         var t = popup.Transform;
         t.Position = position;
-        t.LocalScale = _popupScale[popup] * scaleFactor;
+        t.LocalScale = popup.RestScale * scaleFactor;
         popup.GameObject.SetActive(true);
         popup.Show(text, color);
     }
 
     /// <summary>Popups shown now (for tests and benchmarks).</summary>
-    public int FloatingTextsShown => _popupScale.Count - _popupPool.Count;
+    public int FloatingTextsShown => _popupsMade - _popupPool.Count;
 
     private void ReturnPopup(Presentation.TextPopup popup)
     {
@@ -104,7 +104,7 @@ public sealed class TrackManager : Component
     }
 
     private readonly Stack<Presentation.TextPopup> _popupPool = new();
-    private readonly Dictionary<Presentation.TextPopup, System.Numerics.Vector3> _popupScale = new();
+    private int _popupsMade;
     private Action<Presentation.TextPopup>? _returnPopup;
     private bool _warnedNoPopup;
 

@@ -28,7 +28,14 @@ public sealed class TextPopup : Component
 
     public bool IsRunning => _running;
 
-    protected override void Awake() => _label = GetComponent<WorldTextLabel>();
+    /// <summary>The scale the template gave it; a popup shown again is scaled from this.</summary>
+    public System.Numerics.Vector3 RestScale { get; private set; }
+
+    protected override void Awake()
+    {
+        _label = GetComponent<WorldTextLabel>();
+        RestScale = Transform.LocalScale;
+    }
 
     public void Show(string displayText, Color color)
     {

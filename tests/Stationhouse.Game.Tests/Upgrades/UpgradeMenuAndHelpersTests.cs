@@ -121,4 +121,57 @@ public sealed class UpgradeMenuAndHelpersTests
         Assert.StartsWith("Detective", spawned.Name, StringComparison.Ordinal);
         Assert.Equal(new Vector3(3f, 0f, 4f), spawned.Transform.Position);
     }
+
+    [Fact]
+    public void A_screen_label_follows_its_point_and_hides_while_the_point_is_behind_the_camera()
+    {
+        GameObject target = null!;
+        TextLabel label = null!;
+        using var engine = NewEngine(s =>
+        {
+            var cam = s.CreateObject("Main Camera", new Vector3(0f, 10f, -10f));
+            cam.Tag = Camera.MainCameraTag;
+            cam.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+            cam.AddComponent<Camera>();
+            target = s.CreateObject("Target", Vector3.Zero);
+            var go = s.CreateObject("Label");
+            label = go.AddComponent<TextLabel>();
+            go.AddComponent<UIFollowWorWorld>(f => f.lookAt = target.Transform);
+        });
+        engine.Step(0.02f);
+        Assert.True(label.Enabled);
+        Assert.Equal(Vector2.Zero, label.Anchor);
+        Assert.InRange(label.Offset.X, 639f, 641f);   // straight ahead: the middle of a 1280-wide screen
+        Assert.InRange(label.Offset.Y, 359f, 361f);
+
+        target.Transform.Position = new Vector3(0f, 0f, -30f);   // behind the camera
+        engine.Step(0.02f);
+        Assert.False(label.Enabled);
+
+        target.Transform.Position = new Vector3(2f, 0f, 0f);
+        engine.Step(0.02f);
+        Assert.True(label.Enabled);
+        Assert.True(label.Offset.X > 641f);
+    }
+
+    [Theory]
+    [InlineData(false, 1.0f)]
+    [InlineData(true, ParticleDestroyerDefault)]
+    public void Timed_destroyers_remove_their_object_after_their_delay(bool particle, float delay)
+    {
+        GameObject go = null!;
+        using var engine = NewEngine(s =>
+        {
+            go = s.CreateObject("Effect");
+            if (particle) go.AddComponent<ParticleDestroyer>();
+            else go.AddComponent<ObjectDestroyer>(d => d.destroyTime = delay);
+        });
+        int before = (int)MathF.Floor((delay - 0.1f) / 0.02f);
+        for (int i = 0; i < before; i++) engine.Step(0.02f);
+        Assert.False(go.IsDestroyed);
+        for (int i = 0; i < 10; i++) engine.Step(0.02f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    private const float ParticleDestroyerDefault = 1.5f;
 }
