@@ -11,8 +11,6 @@ namespace Stationhouse.Content.Station;
 /// <summary>The ads front with both networks' components, the periodic interstitial and the reward pack.</summary>
 public static class StationAds
 {
-    public static readonly Vector3 RewardPackAt = new(6f, 0f, -5f);
-
     public static AdsManager Build(GameObject managers)
     {
         var ads = managers.AddComponent<AdsManager>();
@@ -28,7 +26,8 @@ public static class StationAds
     /// <summary>The cash pack that pops up on the hall floor and offers money for a rewarded video.</summary>
     public static RewardPack BuildRewardPack(Scene scene)
     {
-        var root = scene.CreateObject("Reward pack", RewardPackAt);
+        var row = HallPlan.Rows.OneOf(PieceKind.RewardPack);
+        var root = scene.CreateObject(row.Name, row.At);
         root.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.5f, 2f, 1.5f); b.Center = new Vector3(0f, 1f, 0f); });
 
         var pack = root.CreateChild("Pack", new Vector3(0f, 0.5f, 0f));

@@ -42,32 +42,26 @@ public static class StationDetectives
     {
         var area = station.GameObject.CreateChild("Detective room area");
         area.AddComponent<RoomEnvironment>();
-        var roomRow = DetectiveRoomPlan.Row(DetectivePieceKind.Room);
-        var roomPiece = StationPieces.Piece(area.Transform, (roomRow.Id, roomRow.Name, roomRow.Price), roomRow.ZoneAt, null, ads,
-            parent => RoomShell(parent, roomRow));
+        var roomRow = DetectiveRoomPlan.Room;
+        var roomPiece = StationPieces.Piece(area.Transform, roomRow, ads, parent => RoomShell(parent, roomRow));
 
-        var tables = new List<SingleTableController>();
-        foreach (var row in DetectiveRoomPlan.RowsOf(DetectivePieceKind.InterviewTable))
-        {
-            SingleTableController? table = null;
-            // Table zones live inside the room, so they appear once the room is bought.
-            StationPieces.Piece(roomPiece.Transform, (row.Id, row.Name, row.Price), row.ZoneAt - roomPiece.Transform.Position, null, ads,
-                parent => { table = InterviewTable(parent, row); return table.GameObject; });
-            tables.Add(table!);
-        }
-        var supplies = DetectiveRoomPlan.RowsOf(DetectivePieceKind.SupplyPoint).Select(r => SupplyPoint(roomPiece.Transform, r)).ToList();
+        // Table zones live inside the room, so they appear once the room is bought.
+        var tables = DetectiveRoomPlan.Rows.Of(PieceKind.InterviewTable)
+            .Select(row => StationPieces.Piece(roomPiece.Transform, row, ads, parent => InterviewTable(parent, row).GameObject).GetComponent<SingleTableController>()!)
+            .ToList();
+        var supplies = DetectiveRoomPlan.Rows.Of(PieceKind.SupplyPoint).Select(r => SupplyPoint(roomPiece.Transform, r)).ToList();
 
-        var victimsRow = DetectiveRoomPlan.Row(DetectivePieceKind.VictimsSpawner);
+        var victimsRow = DetectiveRoomPlan.Rows.OneOf(PieceKind.VictimsSpawner);
         var victimsObject = area.CreateChild(victimsRow.Name);
         victimsObject.Transform.Position = victimsRow.At;
         var victims = victimsObject.AddComponent<VictimsSpawner>(v => v.CivilVictimTemplates = DetectiveRoomContent.Victims);
 
-        var detectivesRow = DetectiveRoomPlan.Row(DetectivePieceKind.DetectivesSpawner);
+        var detectivesRow = DetectiveRoomPlan.Rows.OneOf(PieceKind.DetectivesSpawner);
         var detectivesObject = roomPiece.CreateChild(detectivesRow.Name);
         detectivesObject.Transform.Position = detectivesRow.At;
         var detectives = detectivesObject.AddComponent<DetectivesSpawner>(d => { d.detectiveTemplate = DetectiveRoomContent.Detective; d.minRadius = 0.5f; d.maxRadius = 1.8f; });
 
-        var station2 = HiringStation(roomPiece.Transform, DetectiveRoomPlan.Row(DetectivePieceKind.HiringStation), detectives, ads);
+        var station2 = HiringStation(roomPiece.Transform, DetectiveRoomPlan.Rows.OneOf(PieceKind.HiringStation), detectives, ads);
         // Added last: it finds its spawner among the children on creation.
         var room = area.AddComponent<DetectiveRoomController>(r => r.victimsSpawner = victims);
         return new DetectiveRoomHandles
@@ -166,7 +160,7 @@ public static class StationDetectives
 
         // The shaking box sits at the point's origin; the crate stands beside the pad, toward the
         // room's side wall, so it never blocks a walk onto the pad from the tables.
-        float side = row.At.X > DetectiveRoomPlan.Row(DetectivePieceKind.Room).At.X ? 1.35f : -1.35f;
+        float side = row.At.X > DetectiveRoomPlan.Room.At.X ? 1.35f : -1.35f;
         var box = point.CreateChild("Box");
         SceneKit.Box(box.Transform, "Crate", new Vector3(side, 0.4f, 0f), new Vector3(0.7f, 0.8f, 1.1f), Crate, solid: true);
         // A few of the point's items lie on the crate, so its kind reads from afar.

@@ -26,7 +26,7 @@ public static class StationGuidance
             r.Sprite = "arrow"; r.Orientation = SpriteOrientation.Upright;
             r.Size = new Vector2(0.8f, 0.8f); r.Color = ArrowColor;
         });
-        var officers = root.CreateChild("Officers station point", StationOfficers.StationAt);
+        var officers = root.CreateChild("Officers station point", HallPlan.OfficersStation.At);
 
         // The goal line sits under the top edge, clear of the coin counter on the left.
         var canvas = Canvas(scene, "Goals canvas", sortOrder: 5);

@@ -5,8 +5,9 @@ namespace Stationhouse.Content.Station;
 /// <summary>
 /// The station's floor plan in metres (x to the right, z away from the camera, y up). The street runs
 /// along the front at z 8 to 16; the building spans x −58 to 14 and z −14 to 8. From east to west:
-/// the main hall behind the main door, the cells room, the income rooms, the detective room.
-/// docs/floor-plan.md draws the same plan.
+/// the main hall behind the main door, the cells room, the income rooms, the detective room. What
+/// stands in the rooms is in their plan rows (<see cref="StationPlan"/>); docs/floor-plan.md draws
+/// the outline and lists the rows.
 /// </summary>
 public static class StationLayout
 {
@@ -39,12 +40,6 @@ public static class StationLayout
 
     /// <summary>Released prisoners walk here and leave.</summary>
     public static readonly Vector3 StreetPoint = new(0f, 0f, 10f);
-
-    /// <summary>Cells are ranked by distance from this point.</summary>
-    public static readonly Vector3 CellsRankPoint = new(-1.5f, 0f, 4f);
-
-    /// <summary>Interview tables are ranked by distance from this point.</summary>
-    public static readonly Vector3 TablesRankPoint = new(-45f, 0f, 4f);
 
     /// <summary>Where the officer stands when play begins.</summary>
     public static readonly Vector3 PlayerStart = new(4f, 0f, 1f);

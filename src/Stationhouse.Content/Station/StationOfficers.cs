@@ -17,9 +17,6 @@ namespace Stationhouse.Content.Station;
 /// <summary>Hired cell officers: their template, their spawner, and the officers' station in the hall.</summary>
 public static class StationOfficers
 {
-    public static readonly Vector3 StationAt = new(10.5f, 0f, -4f);
-    public static readonly Vector3 SpawnerAt = new(6f, 0f, -9f);
-
     /// <summary>Prices of the five hires at the station, and of the first speed upgrade.</summary>
     public static readonly int[] HirePrices = [100, 250, 500, 900, 1500];
     public const int FirstUpgradePrice = 150;
@@ -43,14 +40,15 @@ public static class StationOfficers
         root.AddComponent<BehaviourTree>(t => t.Root = CellsRoomPolicemanController.CreateWorkTree());
     });
 
-    public static void Build(Scene scene, Transform station, Game.Services.AdsManager ads)
+    public static void Build(Transform station, CellsRoomHandles cells, Game.Services.AdsManager ads)
     {
-        var cellsRoom = station.Find("Cells room")!;
-        var spawnerObject = cellsRoom.GameObject.CreateChild("Policemans spawner");
-        spawnerObject.Transform.Position = SpawnerAt;
+        var spawnerRow = CellsRoomPlan.Rows.OneOf(PieceKind.OfficersSpawner);
+        var spawnerObject = cells.Room.CreateChild(spawnerRow.Name);
+        spawnerObject.Transform.Position = spawnerRow.At;
         var spawner = spawnerObject.AddComponent<PolicemansSpawner>(p => { p.policemanTemplate = Officer; p.minRadius = 0.5f; p.maxRadius = 2f; });
 
-        var parts = HiringStationKit.Build(station, "Officers station", StationAt, "Officers", Palette.UiAccent,
+        var stationRow = HallPlan.OfficersStation;
+        var parts = HiringStationKit.Build(station, stationRow.Name, stationRow.At, "Officers", Palette.UiAccent,
             "Policeman", HirePrices, FirstUpgradePrice, detectiveUpgrade: false, b => b.BuyItem());
         var desk = parts.Desk;
         var upgrader = desk.AddComponent<CellCopUpgrader>(u =>
@@ -74,17 +72,15 @@ public static class StationOfficers
         spawner.cellCopUpgrader = hiring;
         parts.CanvasObject.SetActive(false);
 
-        // What the officers' tutorial shot looks at: a marker with its arrow over the station.
-        // Beside the station's own volume (whatever a tutorial volume meets first spends it).
-        var marker = desk.CreateChild("Tutorial point", new Vector3(1.7f, 0.5f, 0f));
+        // What the officers' tutorial shot looks at: a marker with its arrow beside the station.
+        var marker = desk.CreateChild("Tutorial point", HallPlan.OfficersTutorialPoint - stationRow.At);
         marker.Tag = "TutorialPoint";
         marker.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; });
         SceneKit.Arrow(marker, height: 2.4f);
 
         // The shot plays once the first bought cell appears: a volume inside that piece meets the marker.
-        var firstBuy = station.Find("Cells room/" + StationPieces.Catalogue[0].Name)!;
-        var volume = firstBuy.GameObject.CreateChild("Tutorial officers");
-        volume.Transform.Position = StationAt + new Vector3(1.7f, 0.5f, 0f);
+        var volume = cells.FirstOnSale.CreateChild("Tutorial officers");
+        volume.Transform.Position = HallPlan.OfficersTutorialPoint;
         volume.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.5f, 0.5f, 0.5f); });
         volume.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
     }

@@ -10,70 +10,98 @@ using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Station;
 
+/// <summary>What the cells room's builder hands to the builders that fill it.</summary>
+public sealed class CellsRoomHandles
+{
+    public required GameObject Room { get; init; }
+    public required CellsRoomController Controller { get; init; }
+    /// <summary>The cell the station starts with.</summary>
+    public required SmallCellContoller FirstCell { get; init; }
+    /// <summary>The piece of the first cell on sale (still locked on a fresh profile).</summary>
+    public required GameObject FirstOnSale { get; init; }
+}
+
+/// <summary>What <see cref="StationPieces.Build"/> hands back to the rest of the station.</summary>
+public sealed class StationPiecesHandles
+{
+    public required CellsRoomHandles CellsRoom { get; init; }
+    public required DetectiveRoomHandles DetectiveRoom { get; init; }
+    public required GameObject IncomeRooms { get; init; }
+}
+
 /// <summary>
-/// The station's buyable pieces: each a locked entity with a buy zone on the floor in front of it. The
-/// first small cell and the hall are there from the start. Prices follow docs/price-curve.md; ids are
-/// fixed so a saved layout keeps meaning the same pieces whatever is renamed or moved.
+/// The station's buyable pieces, built from the rooms' plan rows: each a locked entity with a buy
+/// zone on the floor in front of it. The first small cell and the hall are there from the start.
+/// Prices follow docs/price-curve.md; ids are fixed so a saved layout keeps meaning the same pieces
+/// whatever is renamed or moved.
 /// </summary>
 public static class StationPieces
 {
     /// <summary>Saved-layout ids and prices; never renumber an id that has shipped.</summary>
-    public static readonly (int Id, string Name, int Price)[] Catalogue =
-    [
-        (101, "Small cell 2", 50),
-        (102, "Small cell 3", 90),
-        (103, "Small cell 4", 140),
-        (111, "Large cell 1", 220),
-        (112, "Large cell 2", 320),
-        .. DetectiveRoomPlan.Catalogue,
-        (301, "Interrogation room", 600),
-        (302, "Football table", 800),
-    ];
+    public static (int Id, string Name, int Price)[] Catalogue => StationPlan.Catalogue;
 
     private static readonly Color Bars = Color.FromBytes(0x55, 0x5F, 0x6E);
     private static readonly Color CellFloor = Color.FromBytes(0xA9, 0xB4, 0xC2);
     private static readonly Color Bench = Color.FromBytes(0x8A, 0x6A, 0x4E);
     private static readonly Color ZoneFill = Color.FromBytes(0x8F, 0xA8, 0xC9);
 
-    public static void Build(Transform station, Game.Services.AdsManager? ads)
+    public static StationPiecesHandles Build(Transform station, Game.Services.AdsManager? ads)
+    {
+        var cells = BuildCellsRoom(station, ads);
+        var detectives = StationDetectives.Build(station, ads);
+
+        var income = station.GameObject.CreateChild("Income rooms");
+        foreach (var row in IncomeRoomsPlan.Rows)
+        {
+            Func<Transform, GameObject> contents = row.Kind switch
+            {
+                PieceKind.InterrogationRoom => parent => InterrogationRoom(parent, row),
+                PieceKind.FootballTable => parent => FootballTable(parent, row),
+                _ => throw new InvalidOperationException($"The income rooms' plan has a {row.Kind} row, which they do not build."),
+            };
+            Piece(income.Transform, row, ads, contents);
+        }
+        return new StationPiecesHandles { CellsRoom = cells, DetectiveRoom = detectives, IncomeRooms = income };
+    }
+
+    private static CellsRoomHandles BuildCellsRoom(Transform station, Game.Services.AdsManager? ads)
     {
         var cellsRoom = station.GameObject.CreateChild("Cells room");
         cellsRoom.AddComponent<RoomEnvironment>();
-        // The first small cell is part of the station from the start.
-        SmallCell(cellsRoom.Transform, "Small cell 1", new Vector3(-9.5f, 0f, SmallCellDoorZ));
-        float[] smallX = [-13f, -16.5f, -20f];
-        for (int i = 0; i < smallX.Length; i++)
+        var built = new Dictionary<string, GameObject>();
+        foreach (var row in CellsRoomPlan.Rows)
         {
-            var door = new Vector3(smallX[i], 0f, SmallCellDoorZ);
-            Piece(cellsRoom.Transform, Catalogue[i], door + new Vector3(0f, 0f, 2.2f), Enums.DottedOverlayTypes.CellSmall, ads,
-                parent => SmallCell(parent, Catalogue[i].Name, door));
+            Func<Transform, GameObject>? contents = row.Kind switch
+            {
+                PieceKind.SmallCell => parent => SmallCell(parent, row),
+                PieceKind.LargeCell => parent => LargeCell(parent, row),
+                // The spawners are built with what they spawn.
+                _ => null,
+            };
+            if (contents is null) continue;
+            built[row.Name] = row.IsBuyable ? Piece(cellsRoom.Transform, row, ads, contents) : contents(cellsRoom.Transform);
         }
-        float[] largeX = [-11f, -18f];
-        for (int i = 0; i < largeX.Length; i++)
+        var controller = cellsRoom.AddComponent<CellsRoomController>();
+        return new CellsRoomHandles
         {
-            var at = new Vector3(largeX[i], 0f, 6f);
-            var entry = Catalogue[3 + i];
-            Piece(cellsRoom.Transform, entry, at + new Vector3(0f, 0f, -4.2f), Enums.DottedOverlayTypes.CellLarge, ads,
-                parent => LargeCell(parent, entry.Name, at));
-        }
-        cellsRoom.AddComponent<CellsRoomController>();
-
-        StationDetectives.Build(station, ads);
-
-        var income = station.GameObject.CreateChild("Income rooms");
-        Piece(income.Transform, Catalogue[10], new Vector3(-28f, 0f, -0.8f), null, ads, parent => InterrogationRoom(parent));
-        Piece(income.Transform, Catalogue[11], new Vector3(-24.5f, 0f, 5.5f), null, ads, parent => FootballTable(parent));
+            Room = cellsRoom, Controller = controller,
+            FirstCell = built[CellsRoomPlan.FirstCell.Name].GetComponent<SmallCellContoller>()!,
+            FirstOnSale = built[CellsRoomPlan.FirstOnSale.Name],
+        };
     }
 
-    /// <summary>A locked entity built by <paramref name="contents"/>, and its zone at <paramref name="zoneAt"/>.</summary>
-    internal static GameObject Piece(Transform parent, (int Id, string Name, int Price) entry, Vector3 zoneAt,
-        Enums.DottedOverlayTypes? outline, Game.Services.AdsManager? ads, Func<Transform, GameObject> contents)
+    /// <summary>
+    /// A locked entity built by <paramref name="contents"/> from <paramref name="row"/>, and its zone
+    /// under <paramref name="parent"/> at the row's zone position.
+    /// </summary>
+    internal static GameObject Piece(Transform parent, PlanRow row, Game.Services.AdsManager? ads, Func<Transform, GameObject> contents)
     {
         var entity = contents(parent);
-        var purchasable = entity.AddComponent<PurchasableEntity>(p => { p.id = entry.Id; p.price = entry.Price; });
+        var purchasable = entity.AddComponent<PurchasableEntity>(p => { p.id = row.Id; p.price = row.Price; });
         entity.SetActive(false);
 
-        var zoneObject = parent.GameObject.CreateChild("Zone " + entry.Name.ToLowerInvariant(), zoneAt);
+        // Rooms are not turned, so the zone's place in its parent is an offset from the parent's origin.
+        var zoneObject = parent.GameObject.CreateChild("Zone " + row.Name.ToLowerInvariant(), row.ZoneAt - parent.Position);
         var small = Outline(zoneObject, "Outline small", new Vector2(2.6f, 2.6f));
         var large = Outline(zoneObject, "Outline large", new Vector2(3.4f, 2.6f));
         // A faint pad shows the zone even for pieces without a cell outline.
@@ -84,7 +112,7 @@ public static class StationPieces
         var zone = zoneObject.AddComponent<BuyZone>(z =>
         {
             z.Purchasable = purchasable;
-            z.dottedOverlayType = outline ?? (Enums.DottedOverlayTypes)(-1);
+            z.dottedOverlayType = row.Outline ?? (Enums.DottedOverlayTypes)(-1);
             z.dottedOverlays = [small, large];
             z.adsManager = ads;
         });
@@ -143,17 +171,14 @@ public static class StationPieces
 
     private static readonly Color DoorColor = Color.FromBytes(0x3E, 0x47, 0x55);
 
-    /// <summary>Small cells open toward the room; their door line is at this z.</summary>
-    public const float SmallCellDoorZ = -10.2f;
-
     /// <summary>
     /// A small cell with one seat. Its origin is on the door line and its local −X points out of the
     /// door (the cell is turned 90°), because a released prisoner is let out 1 m along local −X.
     /// </summary>
-    private static GameObject SmallCell(Transform parent, string name, Vector3 door)
+    private static GameObject SmallCell(Transform parent, PlanRow row)
     {
-        var cell = parent.GameObject.CreateChild(name, door);
-        cell.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        var cell = parent.GameObject.CreateChild(row.Name, row.At - parent.Position);
+        cell.Transform.EulerAngles = new Vector3(0f, row.Yaw, 0f);
         var t = cell.Transform;
         // Local +X runs into the cell (world −z); local ±Z are its side walls (world ±x).
         SceneKit.Box(t, "Floor", new Vector3(1.8f, 0.01f, 0f), new Vector3(3.6f, 0.02f, 3f), CellFloor);
@@ -170,15 +195,16 @@ public static class StationPieces
         var entrance = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, 0f));
         entrance.Tag = "SingleCell";
         entrance.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1.8f, 1.2f); });
-        cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; });
+        cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; c.rankOrigin = CellsRoomPlan.RankOrigin; });
         cell.AddComponent<UnlockPopIn>();
         return cell;
     }
 
     /// <summary>A large cell with six places, its door on its room side (world −z), cash dropped outside.</summary>
-    private static GameObject LargeCell(Transform parent, string name, Vector3 at)
+    private static GameObject LargeCell(Transform parent, PlanRow row)
     {
-        var cell = parent.GameObject.CreateChild(name, at);
+        var cell = parent.GameObject.CreateChild(row.Name, row.At - parent.Position);
+        cell.Transform.EulerAngles = new Vector3(0f, row.Yaw, 0f);
         var t = cell.Transform;
         SceneKit.Box(t, "Floor", new Vector3(0f, 0.01f, 0f), new Vector3(6f, 0.02f, 3.4f), CellFloor);
         BarWall(t, "Bars west", new Vector3(-3f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 3.4f));
@@ -198,14 +224,14 @@ public static class StationPieces
         var doorway = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, -1.7f));
         doorway.Tag = "PublicCell";
         doorway.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 0.8f); });
-        cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; });
+        cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; c.rankOrigin = CellsRoomPlan.RankOrigin; });
         cell.AddComponent<UnlockPopIn>();
         return cell;
     }
 
-    private static GameObject InterrogationRoom(Transform parent)
+    private static GameObject InterrogationRoom(Transform parent, PlanRow row)
     {
-        var room = parent.GameObject.CreateChild("Interrogation room", new Vector3(-28f, 0f, -8.5f));
+        var room = parent.GameObject.CreateChild(row.Name, row.At - parent.Position);
         var t = room.Transform;
         SceneKit.Box(t, "Table", new Vector3(0f, 0.4f, 0f), new Vector3(2.2f, 0.8f, 1.2f), Color.FromBytes(0x6D, 0x6F, 0x78), solid: true);
         SceneKit.Box(t, "Chair suspect", new Vector3(0f, 0.25f, -1.3f), new Vector3(0.6f, 0.5f, 0.6f), Color.FromBytes(0xE0, 0x8A, 0x3C));
@@ -216,9 +242,9 @@ public static class StationPieces
         return room;
     }
 
-    private static GameObject FootballTable(Transform parent)
+    private static GameObject FootballTable(Transform parent, PlanRow row)
     {
-        var game = parent.GameObject.CreateChild("Football table", new Vector3(-29f, 0f, 4f));
+        var game = parent.GameObject.CreateChild(row.Name, row.At - parent.Position);
         var t = game.Transform;
         SceneKit.Box(t, "Table", new Vector3(0f, 0.45f, 0f), new Vector3(2.4f, 0.9f, 1.3f), Color.FromBytes(0x3F, 0x8F, 0x4F), solid: true);
         SceneKit.Box(t, "Rim", new Vector3(0f, 0.92f, 0f), new Vector3(2.5f, 0.06f, 1.4f), Palette.Wood);

@@ -10,19 +10,16 @@ namespace Stationhouse.Content.Station;
 /// <summary>The prisoners' way in: the spawner on the street, the sliding main door, the hold point and the waiting chairs.</summary>
 public static class StationPrisoners
 {
-    public static readonly Vector3 HoldPoint = new(1.5f, 0f, 4.2f);
-    public static readonly Vector3 SpawnPoint = new(0f, 0f, 13f);
-
     private static readonly Color Glass = Color.FromBytes(0x9F, 0xD3, 0xF5);
     private static readonly Color Seat = Color.FromBytes(0xE0, 0x5A, 0x47);
 
-    public static void Build(Scene scene, Transform station)
+    public static void Build(Transform station, CellsRoomHandles cells)
     {
-        var cellsRoom = station.Find("Cells room")!;
-        // The spawner belongs to the cells room (it fills it) but stands on the street.
-        var spawner = cellsRoom.GameObject.CreateChild("Prisoners spawner");
-        spawner.Transform.Position = SpawnPoint;
-        var hold = station.GameObject.CreateChild("Hold point", HoldPoint);
+        var spawnerRow = CellsRoomPlan.Rows.OneOf(PieceKind.PrisonersSpawner);
+        var spawner = cells.Room.CreateChild(spawnerRow.Name);
+        spawner.Transform.Position = spawnerRow.At;
+        var holdRow = HallPlan.Rows.OneOf(PieceKind.HoldPoint);
+        var hold = station.GameObject.CreateChild(holdRow.Name, holdRow.At - station.Position);
         spawner.AddComponent<PrisonersSpawner>(p =>
         {
             p.PrisonerTemplate = PrisonerContent.Regular;
@@ -34,9 +31,9 @@ public static class StationPrisoners
         BuildDoor(station);
         BuildChairs(station);
 
-        // The first prisoner who walks in gets a camera shot and an arrow, once per profile. The volume
-        // is on the sidewalk, clear of every other volume: whatever touches it first spends it.
-        var firstPrisoner = station.GameObject.CreateChild("Tutorial first prisoner", new Vector3(0f, 0.9f, 9.4f));
+        // The first prisoner who walks in gets a camera shot and an arrow, once per profile; whatever
+        // touches the volume first spends it.
+        var firstPrisoner = station.GameObject.CreateChild("Tutorial first prisoner", HallPlan.FirstPrisonerPoint - station.Position);
         firstPrisoner.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(3.2f, 1.8f, 1f); });
         firstPrisoner.AddComponent<Game.Player.TutorialTrigger>(t => { t.colliderName = "Prisoner"; t.tutorialName = "Tutorial_1"; });
     }
@@ -44,7 +41,7 @@ public static class StationPrisoners
     /// <summary>The point the cell shot looks at: over the first small cell, with its arrow.</summary>
     public static Transform CellShotPoint(Transform station)
     {
-        var point = station.GameObject.CreateChild("Tutorial cell point", new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ - 1.6f));
+        var point = station.GameObject.CreateChild("Tutorial cell point", CellsRoomPlan.CellShotPoint - station.Position);
         SceneKit.Arrow(point);
         return point.Transform;
     }
@@ -52,7 +49,8 @@ public static class StationPrisoners
     /// <summary>Two glass leaves in the main door that slide apart for whoever comes near.</summary>
     private static void BuildDoor(Transform station)
     {
-        var door = station.GameObject.CreateChild("Main door", new Vector3(0f, 0f, StationLayout.Front));
+        var row = HallPlan.Rows.OneOf(PieceKind.MainDoor);
+        var door = station.GameObject.CreateChild(row.Name, row.At - station.Position);
         // The leaf that opens toward +x is the one on the +x side, so the two slide apart.
         var plusX = door.CreateChild("Leaf east", new Vector3(0.8f, 0f, 0f));
         var minusX = door.CreateChild("Leaf west", new Vector3(-0.8f, 0f, 0f));
@@ -68,11 +66,10 @@ public static class StationPrisoners
     private static void BuildChairs(Transform station)
     {
         var chairs = station.GameObject.CreateChild("Waiting chairs");
-        for (int i = 0; i < 4; i++)
+        foreach (var row in HallPlan.Rows.Of(PieceKind.WaitingChair))
         {
-            var chair = chairs.CreateChild("Chair " + (i + 1), new Vector3(3.6f + i * 1.1f, 0f, 7.1f));
-            // A chair turned to 270° seats its prisoner facing the camera.
-            chair.Transform.EulerAngles = new Vector3(0f, 270f, 0f);
+            var chair = chairs.CreateChild(row.Name, row.At - chairs.Transform.Position);
+            chair.Transform.EulerAngles = new Vector3(0f, row.Yaw, 0f);
             SceneKit.Box(chair.Transform, "Seat", new Vector3(0f, 0.22f, 0f), new Vector3(0.6f, 0.08f, 0.6f), Seat);
             SceneKit.Box(chair.Transform, "Back", new Vector3(0.28f, 0.5f, 0f), new Vector3(0.06f, 0.5f, 0.6f), Seat);
             chair.AddComponent<NpcPlace>(p => p.cellPlaceType = Enums.CellPlaceType.Seat);

@@ -38,10 +38,10 @@ public static class StationScene
         var layout = building.AddComponent<Game.Economy.TycoonEnvironment>();
         tracker.tycoonEnvironment = layout;
         var ads = StationAds.Build(managers);
-        StationPieces.Build(building.Transform, ads);
+        var pieces = StationPieces.Build(building.Transform, ads);
         StationAds.BuildRewardPack(scene);
-        StationPrisoners.Build(scene, building.Transform);
-        StationOfficers.Build(scene, building.Transform, ads);
+        StationPrisoners.Build(building.Transform, pieces.CellsRoom);
+        StationOfficers.Build(building.Transform, pieces.CellsRoom, ads);
         StationUpgrades.Build(building.Transform);
         tracker.textPopupTemplate = StationIncome.FloatingText;
         StationGuidance.Build(scene);
@@ -102,7 +102,7 @@ public static class StationScene
     private static void BuildProps(Transform station)
     {
         var props = station.GameObject.CreateChild("Props").Transform;
-        StationFurniture.FrontDesk(props, new Vector3(9f, 0f, 3f));
+        StationFurniture.FrontDesk(props, HallPlan.Rows.OneOf(PieceKind.FrontDesk).At);
         SceneKit.Plant(props, "Plant hall east", new Vector3(12.8f, 0f, 6.8f));
         SceneKit.Plant(props, "Plant hall door", new Vector3(3f, 0f, 6.8f));
         SceneKit.Plant(props, "Plant hall back", new Vector3(12.8f, 0f, -12.8f));

@@ -11,15 +11,14 @@ namespace Stationhouse.Content.Station;
 /// <summary>The player upgrader in the hall: the officer's walking speed and money magnet, five levels each.</summary>
 public static class StationUpgrades
 {
-    public static readonly Vector3 StationAt = new(10.5f, 0f, -10.2f);
-
     /// <summary>Cash prices of levels 1 to 5.</summary>
     public static readonly int[] SpeedPrices = [60, 180, 400, 800, 1500];
     public static readonly int[] MagnetPrices = [50, 150, 350, 700, 1300];
 
     public static PlayerUpgrader Build(Transform station)
     {
-        var desk = station.GameObject.CreateChild("Player upgrader", StationAt);
+        var row = HallPlan.Rows.OneOf(PieceKind.PlayerUpgrader);
+        var desk = station.GameObject.CreateChild(row.Name, row.At - station.Position);
         desk.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2f, 1f, 2f); b.Center = new Vector3(0f, 0.5f, 0f); });
         desk.CreateChild("Marking", new Vector3(0f, 0.02f, 0f))
             .AddComponent<DottedOutline>(d => { d.Size = new Vector2(2.2f, 2.2f); d.Color = Palette.UiButton; });

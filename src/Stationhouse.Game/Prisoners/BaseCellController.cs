@@ -18,6 +18,9 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     public bool IsTargetedByBot { get; set; }
 
+    /// <summary>Where the cells are ranked from; the scene sets it from its plan.</summary>
+    public Vector3 rankOrigin = Origin;
+
     public float DistanceFromOrigin { get; private set; }
 
     public Enums.PrisonerType AcceptedPrisonersType { get; protected set; }
@@ -29,7 +32,7 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     protected override void Awake()
     {
-        DistanceFromOrigin = Vector3.Distance(Transform.Position, Origin);
+        DistanceFromOrigin = Vector3.Distance(Transform.Position, rankOrigin);
         _room = GetComponentInParent<CellsRoomController>(includeInactive: true);
     }
 

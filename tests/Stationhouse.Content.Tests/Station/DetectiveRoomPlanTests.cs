@@ -14,7 +14,7 @@ public sealed class DetectiveRoomPlanTests
     {
         var buyable = DetectiveRoomPlan.Rows.Where(r => r.IsBuyable).ToArray();
         Assert.Equal([(201, 450), (211, 120), (212, 200), (213, 280), (214, 360)], buyable.Select(r => (r.Id, r.Price)));
-        Assert.All(DetectiveRoomPlan.Catalogue, e => Assert.Contains(e, StationPieces.Catalogue));
+        Assert.All(buyable, r => Assert.Contains(r.Entry, StationPieces.Catalogue));
 
         using var f = new StationFixture();
         f.Step(2);
@@ -39,7 +39,7 @@ public sealed class DetectiveRoomPlanTests
         var surface = f.Scene.FindFirstObjectOfType<NavSurface>()!;
         surface.Rebuild();
         var room = f.Scene.FindFirstObjectOfType<DetectiveRoomController>()!;
-        var door = DetectiveRoomPlan.Row(DetectivePieceKind.VictimsSpawner).At;
+        var door = DetectiveRoomPlan.Rows.OneOf(PieceKind.VictimsSpawner).At;
         var stops = new List<(string What, Vector3 At)>();
         foreach (var t in room.activeSingleTables)
         {
@@ -63,7 +63,7 @@ public sealed class DetectiveRoomPlanTests
         }
 
         // No two tables, supply points or stations stand closer than their own size allows.
-        var spots = DetectiveRoomPlan.Rows.Where(r => r.Kind is DetectivePieceKind.InterviewTable or DetectivePieceKind.SupplyPoint or DetectivePieceKind.HiringStation).ToArray();
+        var spots = DetectiveRoomPlan.Rows.Where(r => r.Kind is PieceKind.InterviewTable or PieceKind.SupplyPoint or PieceKind.HiringStation).ToArray();
         for (int i = 0; i < spots.Length; i++)
             for (int j = i + 1; j < spots.Length; j++)
                 Assert.True(Vector3.Distance(spots[i].At, spots[j].At) >= 4f, $"{spots[i].Name} and {spots[j].Name} overlap");

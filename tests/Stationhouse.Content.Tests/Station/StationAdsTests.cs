@@ -18,7 +18,7 @@ public sealed class StationAdsTests
         f.Step(60 * 2);
         Assert.True(pack.IsVisible);
 
-        f.Player.Transform.Position = StationAds.RewardPackAt;
+        f.Player.Transform.Position = HallPlan.Rows.OneOf(PieceKind.RewardPack).At;
         f.Step(10);
         var menu = f.Scene.FindFirstObjectOfType<RewardMenu>(includeInactive: true)!;
         Assert.True(menu.GameObject.ActiveInHierarchy);
@@ -40,7 +40,7 @@ public sealed class StationAdsTests
     {
         using var f = new StationFixture();
         f.Step(60 * 71);
-        f.Player.Transform.Position = StationAds.RewardPackAt;
+        f.Player.Transform.Position = HallPlan.Rows.OneOf(PieceKind.RewardPack).At;
         f.Step(10);
         var menu = f.Scene.FindFirstObjectOfType<RewardMenu>(includeInactive: true)!;
         menu.HandleClaimClick();

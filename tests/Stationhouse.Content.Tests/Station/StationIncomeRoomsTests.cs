@@ -263,7 +263,7 @@ public sealed class StationGuidanceTests
         f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
         f.Step(40);
         Assert.Equal(GuidanceTarget.Cell, guide.Target);
-        Assert.Equal(-9.5f, guide.TargetPosition.X, 1);   // the first small cell's door
+        Assert.Equal(CellsRoomPlan.FirstCell.At.X, guide.TargetPosition.X, 1);   // the first small cell's door
 
         var room = f.Scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Football table");
         room.Unlock(isPlayer: true);
@@ -278,7 +278,7 @@ public sealed class StationGuidanceTests
         PlayerData.Instance.EarnedPoints = 60;
         f.Step(40);
         Assert.Equal(GuidanceTarget.Zone, guide.Target);
-        Assert.Equal(-13f, guide.TargetPosition.X, 1);   // "Small cell 2", 50: the one he can pay
+        Assert.Equal(StationObjects.Row("Small cell 2").ZoneAt.X, guide.TargetPosition.X, 1);   // 50: the one he can pay
     }
 }
 
@@ -318,9 +318,9 @@ public sealed class StationFirstSessionTests
         Assert.Equal(1, goals.Step);
         Assert.Equal(GuidanceTarget.Cell, guide.Target);
 
-        f.Player.Transform.Position = new Vector3(-9.5f, 0f, -5f);
+        f.Player.Transform.Position = CellsRoomPlan.FirstCell.At with { Z = -5f };
         f.Step(60 * 6);
-        f.Player.Transform.Position = new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ + 0.3f);
+        f.Player.Transform.Position = CellsRoomPlan.FirstCell.At + new Vector3(0f, 0f, 0.3f);
         Assert.False(float.IsNaN(RunUntil(f, () => goals.Step == 2, 15f)));
         Assert.Equal(FirstSessionGoals.Texts[2], goals.goalText.Text);
         Assert.False(float.IsNaN(RunUntil(f, () => goals.Step == 3, 40f)));   // the release pays, the magnet collects

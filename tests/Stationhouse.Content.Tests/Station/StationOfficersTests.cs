@@ -18,11 +18,10 @@ public sealed class StationOfficersTests
         f.Engine.LoadSceneNow(0);
         f.Step(2);
         PlayerData.Instance.EarnedPoints = 1000;
-        f.Player.Transform.Position = StationOfficers.StationAt;
+        f.Player.Transform.Position = HallPlan.OfficersStation.At;
         f.Step(5);
-        var canvas = f.Scene.Find("Station/Officers station/Canvas")!;
+        var (canvas, hire) = f.Scene.OfficersPanel();
         Assert.True(canvas.ActiveInHierarchy);
-        var hire = f.Scene.Find("Station/Officers station/Canvas/Station panel/Buy panel/Policeman 1")!.GetComponent<Button>()!;
         Assert.True(hire.Click());
         f.Step(2);
         Assert.Equal(1, PlayerData.Instance.CellPolicemanCount);
@@ -32,7 +31,7 @@ public sealed class StationOfficersTests
 
         // The officer walks to a waiting prisoner, leads him to the free cell and hands him over.
         f.Player.Transform.Position = new Vector3(10f, 0f, -12f);
-        var cell = f.Scene.Find("Station/Cells room/Small cell 1")!.GetComponent<SmallCellContoller>()!;
+        var cell = f.Scene.Built(CellsRoomPlan.FirstCell).GetComponent<SmallCellContoller>()!;
         bool delivered = false;
         for (int i = 0; i < 60 * 60 && !delivered; i++)
         {

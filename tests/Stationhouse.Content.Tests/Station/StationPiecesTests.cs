@@ -23,7 +23,7 @@ public sealed class StationPiecesTests
         Assert.Equal(entities.Count, entities.Select(e => e.Identity).Distinct().Count());
         f.Step(2);
         Assert.All(entities, e => Assert.False(e.Owned));
-        Assert.True(f.Scene.Find("Station/Cells room/Small cell 1")!.ActiveInHierarchy);
+        Assert.True(f.Scene.Built(CellsRoomPlan.FirstCell).ActiveInHierarchy);
     }
 
     [Fact]
@@ -32,20 +32,21 @@ public sealed class StationPiecesTests
         using var f = new StationFixture();
         f.Step(2);
         PlayerData.Instance.EarnedPoints = 1000;
-        var zone = f.Scene.Find("Station/Cells room/Zone small cell 2")!;
+        var row = StationObjects.Row("Small cell 2");
+        var zone = f.Scene.ZoneOf(row)!.GameObject;
         f.Player.Transform.Position = zone.Transform.Position;
         f.Step(60 * 3);
         int left = zone.GetComponent<BuyZone>()!.GetCurrentPrice();
         Assert.InRange(left, 30, 40); // 50 at 5 a second, 3 s in
         f.Step(60 * 8);
         Assert.True(zone.IsDestroyed);
-        Assert.True(f.Scene.Find("Station/Cells room/Small cell 2")!.ActiveInHierarchy);
+        Assert.True(f.Scene.Built(row).ActiveInHierarchy);
         Assert.InRange(PlayerData.Instance.EarnedPoints, 945, 950);
 
         f.Engine.LoadSceneNow(0);
         f.Step(2);
-        Assert.True(f.Scene.Find("Station/Cells room/Small cell 2")!.ActiveInHierarchy);
-        Assert.Null(f.Scene.Find("Station/Cells room/Zone small cell 2"));
+        Assert.True(f.Scene.Built(row).ActiveInHierarchy);
+        Assert.Null(f.Scene.ZoneOf(row));
     }
 
     [Fact]
@@ -54,7 +55,8 @@ public sealed class StationPiecesTests
         using var f = new StationFixture();
         f.Step(2);
         PlayerData.Instance.EarnedPoints = 1000;
-        var zone = f.Scene.Find("Station/Cells room/Zone small cell 4")!;
+        var row = StationObjects.Row("Small cell 4");
+        var zone = f.Scene.ZoneOf(row)!.GameObject;
         f.Player.Transform.Position = zone.Transform.Position;
         f.Step(60 * 4);
         f.Player.Transform.Position = new Vector3(4f, 0f, 1f);
@@ -64,7 +66,7 @@ public sealed class StationPiecesTests
 
         f.Engine.LoadSceneNow(0);
         f.Step(2);
-        var restored = f.Scene.Find("Station/Cells room/Zone small cell 4")!.GetComponent<BuyZone>()!;
+        var restored = f.Scene.ZoneOf(row)!;
         Assert.Equal(left, restored.GetCurrentPrice());
     }
 }

@@ -65,8 +65,8 @@ public sealed class StationPrisonerLoopTests
         Assert.Equal(PrisonerState.FollowsPoliceman, prisoner.GetState());
 
         // Walk to the first small cell's door; the prisoner trails behind.
-        var door = new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ);
-        f.Player.Transform.Position = new Vector3(-9.5f, 0f, -5f);
+        var door = CellsRoomPlan.FirstCell.At;
+        f.Player.Transform.Position = door with { Z = -5f };
         f.Step(60 * 6);
         Assert.InRange(Vector3.Distance(prisoner.Transform.Position, f.Player.Transform.Position), 0f, 3.5f);
         f.Player.Transform.Position = door + new Vector3(0f, 0f, 0.3f);

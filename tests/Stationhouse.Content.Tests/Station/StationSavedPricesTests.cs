@@ -21,7 +21,7 @@ public sealed class StationSavedPricesTests
         using var f = new StationFixture();
         f.Step(2);
         // The first step onto any zone writes the whole layout.
-        f.Player.Transform.Position = f.Scene.Find("Station/Cells room/Zone small cell 2")!.Transform.Position;
+        f.Player.Transform.Position = f.Scene.ZoneOf(StationObjects.Row("Small cell 2"))!.Transform.Position;
         f.Step(3);
         var saved = SavedLayout();
         foreach (var (id, name, price) in StationPieces.Catalogue)

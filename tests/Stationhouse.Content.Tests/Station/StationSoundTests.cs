@@ -60,7 +60,7 @@ public sealed class StationSoundTests
 
         // No money: one soft buzz per visit to a zone, however long the player stands there.
         PlayerData.Instance.EarnedPoints = 0;
-        var zone = f.Scene.Find("Station/Cells room/Zone small cell 2")!;
+        var zone = f.Scene.ZoneOf(StationObjects.Row("Small cell 2"))!.GameObject;
         f.Player.Transform.Position = zone.Transform.Position;
         heard.Clear();
         heard.Step(60 * 3);
@@ -81,7 +81,7 @@ public sealed class StationSoundTests
         Assert.InRange(ticks.Count, 30, 60);
         Assert.True(ticks[^1].Pitch > ticks[0].Pitch + 0.3f);
         var unlock = Assert.Single(heard.Of(Sounds.Unlock));
-        var cell = f.Scene.Find("Station/Cells room/Small cell 2")!;
+        var cell = f.Scene.Built(StationObjects.Row("Small cell 2"));
         Assert.Equal(cell.Transform.Position, unlock.Position);
         // ... and bursts into confetti where it stands.
         Assert.Contains(f.Scene.FindObjectsOfType<Stationhouse.Platform.UI.ParticleEffect>(),
@@ -91,7 +91,7 @@ public sealed class StationSoundTests
         f.Engine.LoadSceneNow(0);
         heard.Clear();
         heard.Step(5);
-        Assert.True(f.Scene.Find("Station/Cells room/Small cell 2")!.ActiveInHierarchy);
+        Assert.True(f.Scene.Built(StationObjects.Row("Small cell 2")).ActiveInHierarchy);
         Assert.Empty(heard.Of(Sounds.Unlock));
     }
 
@@ -121,10 +121,10 @@ public sealed class StationSoundTests
         var prisoner = spawner.Prisoners.First(p => p.CanBeEscorted && p.prisonerType == Stationhouse.Game.Enums.PrisonerType.Regular);
         f.Player.Transform.Position = prisoner.Transform.Position + new Vector3(0.4f, 0f, 0f);
         heard.Step(3);
-        f.Player.Transform.Position = new Vector3(-9.5f, 0f, -5f);
+        f.Player.Transform.Position = CellsRoomPlan.FirstCell.At with { Z = -5f };
         heard.Step(60 * 6);
         heard.Clear();
-        f.Player.Transform.Position = new Vector3(-9.5f, 0f, StationPieces.SmallCellDoorZ + 0.3f);
+        f.Player.Transform.Position = CellsRoomPlan.FirstCell.At + new Vector3(0f, 0f, 0.3f);
         Assert.True(heard.RunUntil(() => prisoner.GetState() == PrisonerState.WaitingInCell, 15f));
         heard.Step();
         Assert.Single(heard.Of(Sounds.CellDoor));
@@ -151,9 +151,9 @@ public sealed class StationSoundTests
         var heard = new Heard(f);
         heard.Step(2);
         PlayerData.Instance.EarnedPoints = 50;
-        f.Player.Transform.Position = StationOfficers.StationAt;
+        f.Player.Transform.Position = HallPlan.OfficersStation.At;
         heard.Step(5);
-        var hire = f.Scene.Find("Station/Officers station/Canvas/Station panel/Buy panel/Policeman 1")!.GetComponent<Button>()!;
+        var hire = f.Scene.OfficersPanel().FirstHire;
         heard.Clear();
         hire.Click();
         heard.Step(2);
@@ -163,7 +163,7 @@ public sealed class StationSoundTests
         PlayerData.Instance.EarnedPoints = 1000;
         f.Player.Transform.Position = new Vector3(4f, 0f, 1f);
         heard.Step(5);
-        f.Player.Transform.Position = StationOfficers.StationAt;
+        f.Player.Transform.Position = HallPlan.OfficersStation.At;
         heard.Step(5);
         heard.Clear();
         Assert.True(hire.Click());
@@ -186,7 +186,7 @@ public sealed class StationSoundTests
         var heard = new Heard(f);
         var pack = f.Scene.FindFirstObjectOfType<RewardPack>()!;
         Assert.True(heard.RunUntil(() => pack.IsVisible, 80f));
-        f.Player.Transform.Position = StationAds.RewardPackAt;
+        f.Player.Transform.Position = HallPlan.Rows.OneOf(PieceKind.RewardPack).At;
         heard.Step(10);
         var menu = f.Scene.FindFirstObjectOfType<RewardMenu>(includeInactive: true)!;
         heard.Clear();
