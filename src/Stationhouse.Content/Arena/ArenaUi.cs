@@ -79,10 +79,10 @@ public static class ArenaUi
         Label(menuCanvas, "Title", "ARENA", Top, new Vector2(0f, 60f), new Vector2(900f, 110f), 84f, Palette.UiButton);
         Label(menuCanvas, "Subtitle", "Grab the most drops in 30 seconds", Top, new Vector2(0f, 165f), new Vector2(900f, 50f), 32f);
         var tap = Label(menuCanvas, "Tap to play", "DRAG TO PLAY", Bottom, new Vector2(0f, -150f), new Vector2(600f, 70f), 50f);
-        MainMenuState menu = null!;
-        Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f), () => menu.StartGame());
+        var play = Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f));
         Button(menuCanvas, "Station button", "Station", TopLeft, new Vector2(24f, 22f), new Vector2(200f, 64f), () => scene.Engine.LoadScene(0), Palette.UiAccent);
-        menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m => { m.mainCanvas = menuCanvas; m.menuJoystick = joystick; m.tapToPlayText = tap; });
+        var menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m => { m.mainCanvas = menuCanvas; m.menuJoystick = joystick; m.tapToPlayText = tap; });
+        play.OnClick.AddListener(menu.StartGame);
         return menu;
     }
 
@@ -127,10 +127,11 @@ public static class ArenaUi
             b.rowSpacing = 56f;
         });
 
-        FinishMenuState state = null!;
-        Button(panel, "Play again", "Play again", Bottom, new Vector2(-140f, -26f), new Vector2(250f, 76f), () => state.PlayAgain());
-        Button(panel, "Continue", "Continue", Bottom, new Vector2(140f, -26f), new Vector2(250f, 76f), () => state.GoToTheNextLevel(), Palette.UiAccent);
-        state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
+        var again = Button(panel, "Play again", "Play again", Bottom, new Vector2(-140f, -26f), new Vector2(250f, 76f));
+        var next = Button(panel, "Continue", "Continue", Bottom, new Vector2(140f, -26f), new Vector2(250f, 76f), color: Palette.UiAccent);
+        var state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
+        again.OnClick.AddListener(state.PlayAgain);
+        next.OnClick.AddListener(state.GoToTheNextLevel);
         return (state, board);
     }
 
@@ -171,9 +172,9 @@ public static class ArenaUi
         var canvas = Canvas(scene, "Death canvas", sortOrder: 30, active: false);
         Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
         Label(canvas, "Death title", "Knocked out!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        DeathMenuState state = null!;
-        Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f), () => state.TryAgain());
-        state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
+        var again = Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f));
+        var state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
+        again.OnClick.AddListener(state.TryAgain);
         return state;
     }
 }

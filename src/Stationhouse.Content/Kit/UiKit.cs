@@ -38,14 +38,18 @@ public static class UiKit
             l.OutlineColor = Palette.UiOutline;
         });
 
-    public static Button Button(Component parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, Color? color = null)
+    /// <summary>
+    /// A button under <paramref name="parent"/>. A press runs <paramref name="onClick"/>; a button whose
+    /// handler is made after it is given none here, and its owner adds the listener once it exists.
+    /// </summary>
+    public static Button Button(Component parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action? onClick = null, Color? color = null)
     {
         var b = parent.GameObject.CreateChild(name).AddComponent<Button>(b =>
         {
             b.Text = text; b.Anchor = anchor; b.Pivot = anchor; b.Offset = offset; b.Size = size;
             b.Color = color ?? Palette.UiButton; b.TextColor = Palette.UiButtonText; b.BlocksInput = true;
         });
-        b.OnClick.AddListener(onClick);
+        if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
 }

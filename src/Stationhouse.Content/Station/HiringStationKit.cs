@@ -17,15 +17,16 @@ internal sealed class HiringStationParts
     public required TabManager Tabs { get; init; }
     public required List<SpawnButton> BuyButtons { get; init; }
     public required SpawnButton UpgradeButton { get; init; }
+    /// <summary>The speed upgrade's cash button and its video button; the station's upgrader listens to both.</summary>
+    public required Button UpgradeControl { get; init; }
+    public required Button UpgradeForAdControl { get; init; }
     public required TextLabel UpgradeLabel { get; init; }
     public required GameObject UpgradeMaxed { get; init; }
     public required TextLabel AdLabel { get; init; }
+    /// <summary>The video offer's button; the station's buyer listens to it.</summary>
     public required Button AdButton { get; init; }
     public required GameObject AdButtonObject { get; init; }
     public required GameObject AdHired { get; init; }
-
-    /// <summary>What the upgrade tab's buttons and the video offer do; set once the station's components exist.</summary>
-    public Action? Upgrade, UpgradeForAd, HireForAd;
 }
 
 /// <summary>
@@ -53,9 +54,8 @@ internal static class HiringStationKit
         var canvasObject = desk.CreateChild("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = 25);
         var panel = Panel(canvas, "Station panel", Middle, new Vector2(0f, -40f), new Vector2(640f, 470f), Palette.UiPanel);
-        TabManager? tabs = null;
-        var buyTab = Button(panel, "Buy tab", "Hire", TopLeft, new Vector2(24f, 18f), new Vector2(280f, 60f), () => tabs?.SwitchTabs(false));
-        var upgradeTab = Button(panel, "Upgrade tab", "Upgrade", TopRight, new Vector2(-24f, 18f), new Vector2(280f, 60f), () => tabs?.SwitchTabs(true));
+        var buyTab = Button(panel, "Buy tab", "Hire", TopLeft, new Vector2(24f, 18f), new Vector2(280f, 60f));
+        var upgradeTab = Button(panel, "Upgrade tab", "Upgrade", TopRight, new Vector2(-24f, 18f), new Vector2(280f, 60f));
         // The tab colours are navy and light blue; white captions read on both.
         buyTab.TextColor = Color.White;
         upgradeTab.TextColor = Color.White;
@@ -80,17 +80,16 @@ internal static class HiringStationKit
             }));
         }
 
-        HiringStationParts? parts = null;
         // The video offer: one more hire for watching a video; its label names the next hire.
         var adLabel = Label(buyPanel, "Ad offer label", hireName + " 1", TopLeft, new Vector2(40f, 412f), new Vector2(300f, 44f), 26f, align: TextAlignment.Left);
         var adButtonObject = buyPanel.GameObject.CreateChild("Ad offer").AddComponent<Image>(i => { i.Stretch = true; i.Color = Color.Clear; });
-        var adButton = Button(adButtonObject, "Watch", "Watch", TopRight, new Vector2(-24f, 408f), new Vector2(170f, 50f), () => parts?.HireForAd?.Invoke(), Palette.UiAccent);
+        var adButton = Button(adButtonObject, "Watch", "Watch", TopRight, new Vector2(-24f, 408f), new Vector2(170f, 50f), color: Palette.UiAccent);
         var adHired = Label(buyPanel, "Ad offer hired", "Max", TopRight, new Vector2(-24f, 408f), new Vector2(170f, 50f), 26f, Palette.UiAccent);
         adHired.GameObject.SetActive(false);
 
         var upgradePanel = panel.GameObject.CreateChild("Upgrade panel").AddComponent<Image>(i => { i.Stretch = true; i.Color = Color.Clear; });
         var upgradeLabel = Label(upgradePanel, "Speed label", "Speed Upgrade", Top, new Vector2(0f, 110f), new Vector2(560f, 60f), 36f);
-        var upgradeButton = Button(upgradePanel, "Speed upgrade", "", Top, new Vector2(-110f, 200f), new Vector2(200f, 70f), () => parts?.Upgrade?.Invoke());
+        var upgradeButton = Button(upgradePanel, "Speed upgrade", "", Top, new Vector2(-110f, 200f), new Vector2(200f, 70f));
         var upgradePrice = Label(upgradeButton, "Price", firstUpgradePrice.ToString(CultureInfo.InvariantCulture), Middle, Vector2.Zero, new Vector2(190f, 60f), 30f, Palette.UiButtonText);
         var upgradeMaxed = Label(upgradePanel, "Speed maxed", "Max", Top, new Vector2(-110f, 200f), new Vector2(200f, 70f), 30f, Palette.UiAccent);
         upgradeMaxed.GameObject.SetActive(false);
@@ -99,19 +98,21 @@ internal static class HiringStationKit
             b.price = firstUpgradePrice; b.isUpgrade = true; b.isDetectieveUpgrade = detectiveUpgrade;
             b.button = upgradeButton; b.buttonPriceText = upgradePrice; b.buttonHired = upgradeMaxed.GameObject;
         });
-        Button(upgradePanel, "Speed for a video", "Watch", Top, new Vector2(110f, 200f), new Vector2(200f, 70f), () => parts?.UpgradeForAd?.Invoke(), Palette.UiAccent);
+        var upgradeForAd = Button(upgradePanel, "Speed for a video", "Watch", Top, new Vector2(110f, 200f), new Vector2(200f, 70f), color: Palette.UiAccent);
 
-        tabs = desk.AddComponent<TabManager>(t =>
+        var tabs = desk.AddComponent<TabManager>(t =>
         {
             t.buyPanel = buyPanel.GameObject; t.upgradePanel = upgradePanel.GameObject; t.canvasUI = canvasObject;
             t.buyTabButton = buyTab; t.upgradeTabButton = upgradeTab;
         });
-        parts = new HiringStationParts
+        buyTab.OnClick.AddListener(() => tabs.SwitchTabs(false));
+        upgradeTab.OnClick.AddListener(() => tabs.SwitchTabs(true));
+        return new HiringStationParts
         {
             Desk = desk, CanvasObject = canvasObject, Tabs = tabs, BuyButtons = buyButtons, UpgradeButton = upgradeOffer,
+            UpgradeControl = upgradeButton, UpgradeForAdControl = upgradeForAd,
             UpgradeLabel = upgradeLabel, UpgradeMaxed = upgradeMaxed.GameObject, AdLabel = adLabel, AdButton = adButton,
             AdButtonObject = adButtonObject.GameObject, AdHired = adHired.GameObject,
         };
-        return parts;
     }
 }

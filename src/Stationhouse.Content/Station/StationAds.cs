@@ -42,8 +42,9 @@ public static class StationAds
         Label(panel, "Reward title", "Cash pack", Top, new Vector2(0f, 24f), new Vector2(480f, 64f), 48f, Palette.UiButton);
         var amount = Label(panel, "Amount", "+250", Middle, new Vector2(0f, -20f), new Vector2(400f, 80f), 64f);
         Label(panel, "Reward hint", "Watch a video to take it", Middle, new Vector2(0f, 40f), new Vector2(460f, 40f), 26f);
-        var claim = Button(panel, "Claim", "claim", Bottom, new Vector2(0f, -28f), new Vector2(240f, 76f), () => { });
-        var close = Button(panel, "Close", "X", TopRight, new Vector2(-14f, 14f), new Vector2(56f, 56f), () => { }, Color.FromBytes(0xE5, 0x5B, 0x4B));
+        // The menu listens to its own buttons.
+        var claim = Button(panel, "Claim", "claim", Bottom, new Vector2(0f, -28f), new Vector2(240f, 76f));
+        var close = Button(panel, "Close", "X", TopRight, new Vector2(-14f, 14f), new Vector2(56f, 56f), color: Color.FromBytes(0xE5, 0x5B, 0x4B));
         var menu = menuObject.AddComponent<RewardMenu>(m => { m._claimButton = claim; m._closeButton = close; m._amountText = amount; });
         menuObject.SetActive(false);
 

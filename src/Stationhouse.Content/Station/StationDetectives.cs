@@ -203,9 +203,9 @@ public static class StationDetectives
             b.buyDetectiveLabel = parts.AdLabel; b.buyDetectiveButton = parts.AdButton; b.buyDetectiveButtonObj = parts.AdButtonObject;
             b.buyDetectiveHired = parts.AdHired; b.adsManager = ads; b.detectiveSpawner = detectives;
         });
-        parts.Upgrade = upgrader.SpeedUpgradeMethod;
-        parts.UpgradeForAd = upgrader.SpeedUpgradeMethodAd;
-        parts.HireForAd = buyer.BuyDetectiveAd;
+        parts.UpgradeControl.OnClick.AddListener(upgrader.SpeedUpgradeMethod);
+        parts.UpgradeForAdControl.OnClick.AddListener(upgrader.SpeedUpgradeMethodAd);
+        parts.AdButton.OnClick.AddListener(buyer.BuyDetectiveAd);
         parts.CanvasObject.SetActive(false);
         return desk;
     }

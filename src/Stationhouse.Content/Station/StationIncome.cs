@@ -64,12 +64,11 @@ public static class StationIncome
         var panel = Panel(canvas, "Panel", Middle, new Vector2(0f, -40f), new Vector2(560f, 300f), Palette.UiPanel);
         var title = Label(panel, "Title", row.Title + ": speed ×2", Top, new Vector2(0f, 28f), new Vector2(520f, 60f), 36f);
         Label(panel, "Rate", "Upgrade the pile's speed", Top, new Vector2(0f, 92f), new Vector2(520f, 44f), 26f);
-        TUpgrader? upgrader = null;
-        var button = Button(panel, "Upgrade button", "", Top, new Vector2(0f, 160f), new Vector2(240f, 84f), () => upgrader?.Upgrade());
+        var button = Button(panel, "Upgrade button", "", Top, new Vector2(0f, 160f), new Vector2(240f, 84f));
         var buttonObject = button.GameObject;
         var price = Label(button, "Price", IncomeRoomUpgrader.FirstPrice.ToString(CultureInfo.InvariantCulture), Middle, Vector2.Zero, new Vector2(230f, 80f), 34f, Palette.UiButtonText);
 
-        upgrader = pile.AddComponent<TUpgrader>(u =>
+        var upgrader = pile.AddComponent<TUpgrader>(u =>
         {
             u.UICanvas = canvasObject; u.labelText = title; u.upgradeButtonObject = buttonObject;
             u.upgradeButton = button; u.upgradeButtonText = price; u.moneyAccumulator = accumulator;
@@ -78,6 +77,7 @@ public static class StationIncome
         {
             d.progressBar = bar; d.progressBarObject = barObject; d._moneyAccumulator = accumulator; d.footballTableUpgrade = upgrader;
         });
+        button.OnClick.AddListener(upgrader.Upgrade);
         upgrader.accumulatorsDetector = detector;
         detector.Collected += ShowCollected;
         if (upgrader is FootballTableUpgrade ft) canvasObject.AddComponent<OnEnableUIUpdate>(o => o.footballTableUpgrade = ft);

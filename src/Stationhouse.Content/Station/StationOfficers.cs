@@ -66,9 +66,9 @@ public static class StationOfficers
             b.buyCopLabel = parts.AdLabel; b.buyCopButton = parts.AdButton;
             b.buyCopButtonObj = parts.AdButtonObject; b.buyCopHired = parts.AdHired; b.adsManager = ads; b.policemansSpawner = spawner;
         });
-        parts.Upgrade = upgrader.SpeedUpgradeMethod;
-        parts.UpgradeForAd = upgrader.SpeedUpgradeMethodAd;
-        parts.HireForAd = buyer.BuyCopAd;
+        parts.UpgradeControl.OnClick.AddListener(upgrader.SpeedUpgradeMethod);
+        parts.UpgradeForAdControl.OnClick.AddListener(upgrader.SpeedUpgradeMethodAd);
+        parts.AdButton.OnClick.AddListener(buyer.BuyCopAd);
         spawner.cellCopUpgrader = hiring;
         parts.CanvasObject.SetActive(false);
 

@@ -84,17 +84,18 @@ public static class StationUi
         });
         hand.GameObject.AddComponent<SwipeHint>();
 
-        MainMenuState menu = null!;
-        Button(menuCanvas, "Settings button", "Settings", TopRight, new Vector2(-24f, 22f), new Vector2(200f, 64f), () => menu.GoToSettings());
-        Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f), () => menu.StartGame());
+        var settingsButton = Button(menuCanvas, "Settings button", "Settings", TopRight, new Vector2(-24f, 22f), new Vector2(200f, 64f));
+        var playButton = Button(menuCanvas, "Play button", "Play", Bottom, new Vector2(0f, -250f), new Vector2(240f, 80f));
         // The arena is its own scene: the button loads it and takes the press, so it never also starts play here.
         Button(menuCanvas, "Arena button", "Arena", TopLeft, new Vector2(24f, 22f), new Vector2(200f, 64f),
             () => scene.Engine.LoadScene(GameScenes.ArenaIndex), Palette.UiAccent);
-        menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m =>
+        var menu = menuCanvas.GameObject.AddComponent<MainMenuState>(m =>
         {
             m.mainCanvas = menuCanvas; m.settingsCanvas = settingsCanvas; m.menuJoystick = joystick;
             m.pointsAmountText = points; m.tapToPlayText = tap; m.swipeHandImage = hand;
         });
+        settingsButton.OnClick.AddListener(menu.GoToSettings);
+        playButton.OnClick.AddListener(menu.StartGame);
 
         var panel = Panel(settingsCanvas, "Settings panel", Middle, Vector2.Zero, new Vector2(620f, 660f), Palette.UiPanel);
         Label(panel, "Settings title", "Settings", Top, new Vector2(0f, 24f), new Vector2(560f, 70f), 52f);
@@ -110,36 +111,39 @@ public static class StationUi
         });
         var nickname = panel.GameObject.AddComponent<PlayerNicknameManager>(n => n.inputField = field);
         Button(panel, "Save name", "Save", Top, new Vector2(160f, 250f), new Vector2(130f, 64f), nickname.OnSaveName, Palette.UiAccent);
-        SettingsMenu settings = null!;
-        var (soundToggle, musicLabel, effectsLabel) = BuildSoundSettings(panel, () => settings);
-        Button(panel, "Back", "Back", Bottom, new Vector2(0f, -28f), new Vector2(220f, 70f), () => settings.GoToMainMenu());
-        settings = settingsCanvas.GameObject.AddComponent<SettingsMenu>(s =>
+        var sound = BuildSoundSettings(panel);
+        var back = Button(panel, "Back", "Back", Bottom, new Vector2(0f, -28f), new Vector2(220f, 70f));
+        var settings = settingsCanvas.GameObject.AddComponent<SettingsMenu>(s =>
         {
             s.vibrationToggle = toggle.GameObject; s.mainMenuCanvas = menuCanvas; s.settingsCanvas = settingsCanvas;
-            s.soundToggle = soundToggle; s.musicLabel = musicLabel; s.effectsLabel = effectsLabel;
+            s.soundToggle = sound.Toggle; s.musicLabel = sound.Music.Level; s.effectsLabel = sound.Effects.Level;
         });
+        back.OnClick.AddListener(settings.GoToMainMenu);
+        sound.Music.Down.OnClick.AddListener(settings.MusicDown);
+        sound.Music.Up.OnClick.AddListener(settings.MusicUp);
+        sound.Effects.Down.OnClick.AddListener(settings.EffectsDown);
+        sound.Effects.Up.OnClick.AddListener(settings.EffectsUp);
         toggle.OnValueChanged.AddListener(_ => settings.ToggleVibrations());
-        soundToggle.OnValueChanged.AddListener(_ => settings.ToggleSound());
+        sound.Toggle.OnValueChanged.AddListener(_ => settings.ToggleSound());
         return (menuCanvas, settingsCanvas, menu);
     }
 
+    private readonly record struct LevelRow(Button Down, TextLabel Level, Button Up);
+
+    private readonly record struct SoundSettings(Toggle Toggle, LevelRow Music, LevelRow Effects);
+
     /// <summary>The sound switch and the music and effects levels, each with − and + buttons, below the nickname.</summary>
-    private static (Toggle Sound, TextLabel Music, TextLabel Effects) BuildSoundSettings(Image panel, Func<SettingsMenu> settings)
+    private static SoundSettings BuildSoundSettings(Image panel)
     {
         var sound = panel.GameObject.CreateChild("Sound toggle").AddComponent<Toggle>(t =>
         {
             t.Anchor = Top; t.Pivot = Top; t.Offset = new Vector2(0f, 340f); t.Size = new Vector2(420f, 64f); t.Text = "Sound"; t.IsOn = true;
         });
-        TextLabel Row(string name, float y, Action down, Action up)
-        {
-            Button(panel, name + " down", "-", Top, new Vector2(-190f, y), new Vector2(70f, 60f), down);
-            var label = Label(panel, name + " level", name, Top, new Vector2(0f, y), new Vector2(280f, 60f), 32f);
-            Button(panel, name + " up", "+", Top, new Vector2(190f, y), new Vector2(70f, 60f), up);
-            return label;
-        }
-        var music = Row("Music", 420f, () => settings().MusicDown(), () => settings().MusicUp());
-        var effects = Row("Effects", 495f, () => settings().EffectsDown(), () => settings().EffectsUp());
-        return (sound, music, effects);
+        LevelRow Row(string name, float y) => new(
+            Button(panel, name + " down", "-", Top, new Vector2(-190f, y), new Vector2(70f, 60f)),
+            Label(panel, name + " level", name, Top, new Vector2(0f, y), new Vector2(280f, 60f), 32f),
+            Button(panel, name + " up", "+", Top, new Vector2(190f, y), new Vector2(70f, 60f)));
+        return new SoundSettings(sound, Row("Music", 420f), Row("Effects", 495f));
     }
 
     private static FinishMenuState BuildFinish(Scene scene)
@@ -147,9 +151,9 @@ public static class StationUi
         var canvas = Canvas(scene, "Finish canvas", sortOrder: 30, active: false);
         Panel(canvas, "Finish panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
         Label(canvas, "Finish title", "Round over", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        FinishMenuState state = null!;
-        Button(canvas, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f), () => state.GoToTheNextLevel());
-        state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
+        var next = Button(canvas, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f));
+        var state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
+        next.OnClick.AddListener(state.GoToTheNextLevel);
         return state;
     }
 
@@ -158,9 +162,9 @@ public static class StationUi
         var canvas = Canvas(scene, "Death canvas", sortOrder: 30, active: false);
         Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
         Label(canvas, "Death title", "Caught!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        DeathMenuState state = null!;
-        Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f), () => state.TryAgain());
-        state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
+        var again = Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f));
+        var state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
+        again.OnClick.AddListener(state.TryAgain);
         return state;
     }
 

@@ -32,10 +32,9 @@ public static class StationUpgrades
         var panel = Panel(canvas, "Panel", Middle, new Vector2(0f, -40f), new Vector2(680f, 330f), Palette.UiPanel);
         Label(panel, "Title", "Officer upgrades", Top, new Vector2(0f, 20f), new Vector2(600f, 56f), 36f);
 
-        PlayerUpgrader? upgrader = null;
-        var speed = Row(panel, "Speed", "Walking speed", 100f, () => upgrader?.UpgradeSpeed(), () => upgrader?.UpgradeSpeedAd());
-        var magnet = Row(panel, "Magnet", "Money magnet", 200f, () => upgrader?.UpgradeMagnet(), () => upgrader?.UpgradeMagnetAd());
-        upgrader = desk.AddComponent<PlayerUpgrader>(u =>
+        var speed = Row(panel, "Speed", "Walking speed", 100f);
+        var magnet = Row(panel, "Magnet", "Money magnet", 200f);
+        var upgrader = desk.AddComponent<PlayerUpgrader>(u =>
         {
             u.speedPrices = [.. SpeedPrices]; u.magnetPrices = [.. MagnetPrices];
             u.speedLabelText = speed.Level; u.magnetLabelText = magnet.Level;
@@ -46,25 +45,29 @@ public static class StationUpgrades
             u.speedLockOverlay = speed.Lock; u.magnetLockOverlay = magnet.Lock;
             u.panel = canvasObject;
         });
+        speed.Cash.OnClick.AddListener(upgrader.UpgradeSpeed);
+        speed.Ad.OnClick.AddListener(upgrader.UpgradeSpeedAd);
+        magnet.Cash.OnClick.AddListener(upgrader.UpgradeMagnet);
+        magnet.Ad.OnClick.AddListener(upgrader.UpgradeMagnetAd);
         return upgrader;
     }
 
     private readonly record struct RowParts(TextLabel Level, Button Cash, TextLabel Price, Button Ad, GameObject Lock, GameObject Max);
 
-    private static RowParts Row(Image panel, string name, string caption, float y, Action buy, Action watch)
+    private static RowParts Row(Image panel, string name, string caption, float y)
     {
         // A clear layer over the whole panel, so the row's widgets are built under it in place.
         var row = panel.GameObject.CreateChild(name + " row").AddComponent<Image>(i => { i.Stretch = true; i.Color = Color.Clear; });
         Label(row, name + " caption", caption, TopLeft, new Vector2(30f, y), new Vector2(230f, 40f), 28f, align: TextAlignment.Left);
         var level = Label(row, name + " level", "Upgrade 1", TopLeft, new Vector2(30f, y + 40f), new Vector2(230f, 34f), 24f, Palette.UiAccent, TextAlignment.Left);
-        var cash = Button(row, name + " buy", "", TopRight, new Vector2(-200f, y + 6f), new Vector2(180f, 64f), buy);
+        var cash = Button(row, name + " buy", "", TopRight, new Vector2(-200f, y + 6f), new Vector2(180f, 64f));
         var price = Label(cash, "Price", "", Middle, Vector2.Zero, new Vector2(170f, 60f), 30f, Palette.UiButtonText);
         // Dims the price while the balance does not cover it.
         var locked = cash.GameObject.CreateChild("Lock").AddComponent<Image>(i =>
         {
             i.Anchor = Middle; i.Pivot = Middle; i.Size = new Vector2(180f, 64f); i.Color = new Color(0.1f, 0.12f, 0.18f, 0.55f); i.CornerRadius = 12f;
         }).GameObject;
-        var ad = Button(row, name + " video", "Watch", TopRight, new Vector2(-24f, y + 6f), new Vector2(160f, 64f), watch, Palette.UiAccent);
+        var ad = Button(row, name + " video", "Watch", TopRight, new Vector2(-24f, y + 6f), new Vector2(160f, 64f), color: Palette.UiAccent);
         // At the top level a plate covers both buttons.
         var max = Panel(row, name + " max", TopRight, new Vector2(-24f, y + 6f), new Vector2(356f, 64f), Palette.UiPanel, corner: 12f);
         Label(max, "Text", "Max", Middle, Vector2.Zero, new Vector2(340f, 60f), 32f, Palette.UiAccent);
