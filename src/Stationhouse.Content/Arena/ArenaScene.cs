@@ -139,19 +139,16 @@ public static class ArenaScene
         player.AddComponent<UnitEffectsController>();
         player.AddComponent<UnitConditionsManager>();
         var material = SceneKit.Toon(Palette.PoliceBlue, Palette.PoliceShadow);
-        ArenaTemplates.BuildBody(player, material, Palette.PoliceCap, isRandom: false);
+        var body = ArenaTemplates.BuildBody(player, material, Palette.PoliceCap, isRandom: false);
         // A blue ring at his feet and a blue name find the player in the crowd at a glance.
         player.CreateChild("Marker", new Vector3(0f, 0.02f, 0f)).AddComponent<Stationhouse.Platform.UI.SpriteRenderer>(r =>
         {
             r.Sprite = "ring"; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Flat; r.Size = new Vector2(1.3f, 1.3f);
             r.Color = Palette.UiAccent.WithAlpha(0.9f);
         });
-        var nameLabel = player.Transform.GetChild(0).Find("Name")?.GameObject.GetComponent<Stationhouse.Platform.UI.WorldTextLabel>();
-        if (nameLabel is not null)
-        {
-            nameLabel.Color = Color.FromBytes(0x9C, 0xC8, 0xFF);
-            nameLabel.OutlineColor = Palette.UiOutline;
-        }
+        var nameLabel = body.GetComponent<StickmanTextController>()!.nameText!;
+        nameLabel.Color = Color.FromBytes(0x9C, 0xC8, 0xFF);
+        nameLabel.OutlineColor = Palette.UiOutline;
         var controller = player.AddComponent<PlayerUnitController>();
         ArenaTemplates.BuildDropTrigger(player);
         // The player's look is the officer's: blue, with the cap.
