@@ -149,9 +149,9 @@ public static class StationUi
     private static FinishMenuState BuildFinish(Scene scene)
     {
         var canvas = Canvas(scene, "Finish canvas", sortOrder: 30, active: false);
-        Panel(canvas, "Finish panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
-        Label(canvas, "Finish title", "Round over", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        var next = Button(canvas, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f));
+        var panel = Panel(canvas, "Finish panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
+        Label(panel, "Finish title", "Round over", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
+        var next = Button(panel, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f));
         var state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
         next.OnClick.AddListener(state.GoToTheNextLevel);
         return state;
@@ -160,9 +160,9 @@ public static class StationUi
     private static DeathMenuState BuildDeath(Scene scene)
     {
         var canvas = Canvas(scene, "Death canvas", sortOrder: 30, active: false);
-        Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
-        Label(canvas, "Death title", "Caught!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        var again = Button(canvas, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f));
+        var panel = Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
+        Label(panel, "Death title", "Caught!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
+        var again = Button(panel, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f));
         var state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
         again.OnClick.AddListener(state.TryAgain);
         return state;
