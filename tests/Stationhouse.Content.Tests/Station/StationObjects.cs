@@ -3,6 +3,7 @@ using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Platform;
+using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Tests.Station;
@@ -36,6 +37,12 @@ internal static class StationObjects
         var hiring = scene.FindFirstObjectOfType<CellCopSpawner>()!;
         return (hiring.tabManager!.canvasUI!, hiring.buyButtons[0].button!);
     }
+
+    /// <summary>The solid segments of the building's walls (outer walls and partitions, doorways left out).</summary>
+    public static IEnumerable<BoxCollider> WallSegments(this Scene scene)
+        => scene.FindFirstObjectOfType<Stationhouse.Platform.Navigation.NavSurface>()!.Transform.Children
+            .Single(c => c.GameObject.Name == "Walls").Children
+            .Select(c => c.GameObject.GetComponent<BoxCollider>()!);
 
     private static void Collect(GameObject go, PlanRow row, List<GameObject> found)
     {

@@ -82,7 +82,7 @@ public sealed class StationPlanTests
     }
 
     [Fact]
-    public void No_two_pieces_or_zones_overlap()
+    public void No_two_pieces_or_zones_overlap_nor_reach_into_a_wall()
     {
         // Zones exist only while their piece is locked: take them from a fresh station, the pieces
         // from one with everything bought.
@@ -104,13 +104,21 @@ public sealed class StationPlanTests
         foreach (var row in StationPlan.All.Where(r => r.Kind is not (PieceKind.Room or PieceKind.PrisonersSpawner or PieceKind.OfficersSpawner
                      or PieceKind.VictimsSpawner or PieceKind.DetectivesSpawner or PieceKind.HoldPoint or PieceKind.MainDoor)))
             footprints.Add((row.Name, Footprint(f.Scene.Built(row)).Min, Footprint(f.Scene.Built(row)).Max));
+        int pieces = footprints.Count;
+        // Pieces stand inside the rooms: none may reach into a wall (a piece may stand against one).
+        foreach (var wall in f.Scene.WallSegments())
+        {
+            var at = wall.Transform.Position + wall.Center;
+            footprints.Add((wall.Name, Xz(at - wall.Size / 2f), Xz(at + wall.Size / 2f)));
+        }
 
+        const float Touch = 0.01f;
         var overlaps = new List<string>();
-        for (int i = 0; i < footprints.Count; i++)
+        for (int i = 0; i < pieces; i++)
             for (int j = i + 1; j < footprints.Count; j++)
             {
                 var (a, b) = (footprints[i], footprints[j]);
-                if (a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y)
+                if (a.Min.X + Touch < b.Max.X && b.Min.X + Touch < a.Max.X && a.Min.Y + Touch < b.Max.Y && b.Min.Y + Touch < a.Max.Y)
                     overlaps.Add($"{a.What} [{a.Min} … {a.Max}] and {b.What} [{b.Min} … {b.Max}]");
             }
         Assert.True(overlaps.Count == 0, "overlapping: " + string.Join("; ", overlaps));
