@@ -16,7 +16,7 @@ public sealed class StationFlowTests
         f.Engine.LoadSceneNow(0);
         f.Step(3);
         Assert.Equal("MainMenuState", f.TopState);
-        var points = f.Scene.Find("Main menu canvas/Points pill/Points")!.GetComponent<TextLabel>()!;
+        var points = f.Scene.Menu().pointsAmountText!;
         Assert.Equal("340", points.Text);
         Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Error);
     }
@@ -29,8 +29,8 @@ public sealed class StationFlowTests
         Assert.Equal(0, f.Engine.Store.GetInt("PlayedLevelsCount", 0));
         f.Hold(0f, 1f, 30);
         Assert.Equal("CoreGameState", f.TopState);
-        Assert.False(f.Scene.Find("Main menu canvas")!.ActiveSelf);
-        Assert.True(f.Scene.Find("HUD canvas")!.ActiveSelf);
+        Assert.False(f.Scene.Menu().mainCanvas!.GameObject.ActiveSelf);
+        Assert.True(f.Scene.Hud().GameObject.ActiveSelf);
         f.Release(10);
         f.Hold(1f, 0f, 10);
         Assert.Equal(1, f.Engine.Store.GetInt("PlayedLevelsCount", 0));
@@ -41,11 +41,11 @@ public sealed class StationFlowTests
     {
         using var f = new StationFixture();
         f.Step();
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Scene.SettingsButton().Click();
         f.Hold(0f, 1f, 5);
         Assert.Equal("MainMenuState", f.TopState);
         f.Release();
-        f.Scene.Find("Settings canvas/Settings panel/Back")!.GetComponent<Button>()!.Click();
+        f.Scene.SettingsButton("Back").Click();
         f.Hold(0f, 1f, 5);
         Assert.Equal("CoreGameState", f.TopState);
     }
@@ -66,7 +66,7 @@ public sealed class StationFlowTests
         var start = f.Player.Transform.Position;
         f.Hold(1f, 0f, 60);
         Assert.Equal(4f, f.Player.Transform.Position.X - start.X, 0);
-        var camera = f.Scene.Find("Main Camera")!.Transform.Position;
+        var camera = f.Scene.Camera().Transform.Position;
         Assert.InRange(Vector3.Distance(camera, f.Player.Transform.Position + StationLayout.CameraOffset), 0f, 1.5f);
     }
 
@@ -75,8 +75,8 @@ public sealed class StationFlowTests
     {
         using var f = new StationFixture();
         f.Step();
-        var toggle = f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!;
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        var toggle = f.Scene.Settings().vibrationToggle!;
+        f.Scene.SettingsButton().Click();
         f.Step();
         Assert.True(toggle.GetComponent<Toggle>()!.IsOn);
         toggle.GetComponent<Toggle>()!.Click();
@@ -85,7 +85,7 @@ public sealed class StationFlowTests
         Assert.False(PlayerData.Instance.IsVibrationActive);
         f.Engine.LoadSceneNow(0);
         f.Step(2);
-        Assert.False(f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.IsOn);
+        Assert.False(f.Scene.Settings().vibrationToggle!.GetComponent<Toggle>()!.IsOn);
     }
 
     [Fact]
@@ -93,9 +93,9 @@ public sealed class StationFlowTests
     {
         using var f = new StationFixture();
         f.Step();
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Scene.SettingsButton().Click();
         f.Step();
-        f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.Click();
+        f.Scene.Settings().vibrationToggle!.GetComponent<Toggle>()!.Click();
         var haptics = f.Engine.Services.Get<Stationhouse.Platform.Services.Haptics.HapticsClient>()!;
         Assert.False(haptics.HapticsEnabled);
 
@@ -103,9 +103,9 @@ public sealed class StationFlowTests
         f.Step(2);
         Assert.True(PlayerData.Instance.IsVibrationActive);
         Assert.True(haptics.HapticsEnabled);
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Scene.SettingsButton().Click();
         f.Step();
-        Assert.True(f.Scene.Find("Settings canvas/Settings panel/Vibration toggle")!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(f.Scene.Settings().vibrationToggle!.GetComponent<Toggle>()!.IsOn);
 
         // And the other way: a profile saved with vibration off starts with the library off.
         PlayerData.Instance.IsVibrationActive = false;
@@ -140,13 +140,13 @@ public sealed class StationFlowTests
 
     private static InputField OpenNickname(StationFixture f)
     {
-        f.Scene.Find("Main menu canvas/Settings button")!.GetComponent<Button>()!.Click();
+        f.Scene.SettingsButton().Click();
         f.Step();
-        return f.Scene.Find("Settings canvas/Settings panel/Nickname field")!.GetComponent<InputField>()!;
+        return f.Scene.NicknameField();
     }
 
     private static void SaveName(StationFixture f)
-        => f.Scene.Find("Settings canvas/Settings panel/Save name")!.GetComponent<Button>()!.Click();
+        => f.Scene.SettingsButton("Save name").Click();
 
     [Fact]
     public void The_default_name_is_only_a_placeholder_so_typing_a_name_saves_just_that()

@@ -207,12 +207,12 @@ public sealed class StationSoundTests
         var settings = f.Scene.FindFirstObjectOfType<SettingsMenu>(includeInactive: true)!;
         f.Scene.FindFirstObjectOfType<MainMenuState>()!.GoToSettings();
         f.Step();
-        var music = f.Scene.Find("Settings canvas/Settings panel/Music level")!.GetComponent<TextLabel>()!;
+        var music = f.Scene.Settings().musicLabel!;
         Assert.Equal("Music 60%", music.Text);
 
-        for (int i = 0; i < 8; i++) f.Scene.Find("Settings canvas/Settings panel/Music up")!.GetComponent<Button>()!.Click();
-        for (int i = 0; i < 3; i++) f.Scene.Find("Settings canvas/Settings panel/Effects down")!.GetComponent<Button>()!.Click();
-        f.Scene.Find("Settings canvas/Settings panel/Sound toggle")!.GetComponent<Toggle>()!.Click();
+        for (int i = 0; i < 8; i++) f.Scene.SettingsButton("Music up").Click();
+        for (int i = 0; i < 3; i++) f.Scene.SettingsButton("Effects down").Click();
+        f.Scene.Settings().soundToggle!.Click();
         f.Step();
         Assert.Equal("Music 100%", music.Text);
         Assert.Equal(1f, f.Engine.Sound.MusicVolume);
