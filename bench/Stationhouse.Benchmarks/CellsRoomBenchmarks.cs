@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Storage;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Content.Kit;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game;
 using Stationhouse.Game.Arena;
 using Stationhouse.Game.Flow;

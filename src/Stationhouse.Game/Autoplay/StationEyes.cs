@@ -8,6 +8,7 @@ using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Income;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Game.Victims;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.UI;
 

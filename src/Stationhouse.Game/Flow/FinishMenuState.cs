@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Game.Arena;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;

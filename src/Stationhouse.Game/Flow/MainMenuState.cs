@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -26,7 +27,7 @@ public sealed class PlayerInterractions : Component
         if (followers is null) return;
         if (other.CompareTag("Prisoner"))
         {
-            _tutorial?.SetCameraTutorialCell("Tutorial_2", other.Transform);
+            _tutorial?.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, other.Transform);
             var prisoner = other.GameObject.GetComponentInParent<PrisonerController>(includeInactive: true);
             if (prisoner is not null && prisoner.CanBeEscortedByPlayer && SomeCellTakes(prisoner)) followers.AddNewFollower(prisoner);
         }

@@ -4,7 +4,7 @@ using Stationhouse.Platform.Animation;
 namespace Stationhouse.Game.Player;
 
 /// <summary>Feeds the walk blend and the carrying layer to a stick figure's animator.</summary>
-public sealed class StickmanAnimationsController : Component
+public sealed class StickmanAnimationsController : Component, ICarryingAnimation
 {
     public static readonly int InputMagnitude = Animator.StringToHash("Input_Magnitude");
 

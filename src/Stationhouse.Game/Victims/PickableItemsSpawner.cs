@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Tweens;
@@ -14,7 +14,7 @@ namespace Stationhouse.Game.Victims;
 /// </summary>
 public sealed class PickableItemsSpawner : Component
 {
-    public const string TutorialKey = "Tutorial_4";
+    public static string TutorialKey => ProfileKeys.Tutorial4.Name;
 
     public Enums.PickableSpawnerType PickableSpawnerType = Enums.PickableSpawnerType.Green;
     public SpriteRenderer? TypeSpriteSlot;
@@ -32,7 +32,7 @@ public sealed class PickableItemsSpawner : Component
     private readonly Stack<PickableItem> _spare = new();
     private long _lastStayStep = -1;
     private bool _idle;
-    private CameraTutorial? _tutorial;
+    private ITutorialShots? _tutorial;
     private DetectiveRoomController? _room;
 
     public CarriedItemType ItemType => PickableSpawnerType == Enums.PickableSpawnerType.Green ? CarriedItemType.First : CarriedItemType.Second;
@@ -55,7 +55,7 @@ public sealed class PickableItemsSpawner : Component
 
     protected override void Start()
     {
-        _tutorial = FindFirstObjectOfType<CameraTutorial>();
+        _tutorial = FindFirstObjectOfType<ITutorialShots>();
         // Checked once at the first frame: a zero fill time would hand out an item every physics step.
         if (item is null || !(targetTime > 0f) || !(increaseTime > 0f) || !float.IsFinite(targetTime) || !float.IsFinite(increaseTime))
         {

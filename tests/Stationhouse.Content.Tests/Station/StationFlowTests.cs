@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 

@@ -5,6 +5,8 @@ using Stationhouse.Game.Flow;
 using Stationhouse.Game.Income;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Ads;

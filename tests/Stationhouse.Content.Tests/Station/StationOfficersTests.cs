@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Tests.Station;

@@ -5,6 +5,8 @@ using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform.Audio;
 using Stationhouse.Platform.UI;

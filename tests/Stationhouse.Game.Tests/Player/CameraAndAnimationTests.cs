@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Game.Player;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Storage;
@@ -31,7 +32,7 @@ public sealed class CameraAndAnimationTests
     public void The_carrying_layer_goes_to_one_and_back_and_the_blend_follows_the_walk()
     {
         var engine = new Engine(1, new MemoryKeyValueStore());
-        Stationhouse.Game.Flow.PlayerData.Create(engine);
+        Stationhouse.Game.Profile.PlayerData.Create(engine);
         Animator animator = null!;
         StickmanAnimationsController anims = null!;
         PlayerCharacterController player = null!;

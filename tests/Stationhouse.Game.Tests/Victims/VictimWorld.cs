@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Victims;
 using Stationhouse.Platform;
 using Stationhouse.Platform.BehaviourTrees;

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.Tweens;
 
-namespace Stationhouse.Game.Services;
+namespace Stationhouse.Game.Rewards;
 
 /// <summary>
 /// The cash pack on the station floor: hidden for 70 s, then it pops up and bobs; the player walking

@@ -1,6 +1,6 @@
 using Stationhouse.Platform.Physics;
 
-namespace Stationhouse.Game.Prisoners.Hiring;
+namespace Stationhouse.Game;
 
 /// <summary>
 /// The player's volumes inside a station's trigger. The player carries more than one volume, so the
