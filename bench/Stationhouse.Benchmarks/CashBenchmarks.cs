@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -28,7 +29,7 @@ public class CashBenchmarks
         PlayerData.Create(_engine);
         var piece = new Template("Cash", root =>
         {
-            root.Tag = "Money";
+            root.Tag = Tags.Money;
             root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.2f; });
             root.AddComponent<CashMover>(m => m.destroyTime = 1000f);
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
@@ -141,7 +142,7 @@ public sealed class GuidanceMarker : Component
     {
         at = default;
         _cash.Clear();
-        Scene.FindObjectsWithTag("Money", _cash);
+        Scene.FindObjectsWithTag(Tags.Money, _cash);
         float best = float.MaxValue;
         for (int i = 0; i < _cash.Count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -51,7 +52,7 @@ public sealed class RewardPack : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("MainCharacter") || !IsVisible) return;
+        if (!other.CompareTag(Tags.Player) || !IsVisible) return;
         if (_menu is null)
         {
             Log.Warning($"RewardPack on '{GameObject.Path}': no menu is set.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
@@ -12,7 +13,7 @@ namespace Stationhouse.Game.Victims;
 /// </summary>
 public sealed class CharacterPickupController : Component
 {
-    public const string DropZoneTag = "CopTableDropPoint";
+    public const string DropZoneTag = Tags.CopTableDropPoint;
 
     public readonly LinkedList<PickableItem> pickableObjectList = new();
     public Transform? stackContainer;

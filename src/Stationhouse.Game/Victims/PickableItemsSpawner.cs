@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
@@ -18,8 +19,8 @@ public sealed class PickableItemsSpawner : Component
 
     public Enums.PickableSpawnerType PickableSpawnerType = Enums.PickableSpawnerType.Green;
     public SpriteRenderer? TypeSpriteSlot;
-    public string FirstTypeSprite = "plus";
-    public string SecondTypeSprite = "heart";
+    public string FirstTypeSprite = SpriteNames.Plus;
+    public string SecondTypeSprite = SpriteNames.Heart;
     public float increaseTime = 1f;
     public float targetTime = 1f;
     public float time;
@@ -82,7 +83,7 @@ public sealed class PickableItemsSpawner : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (_idle || !_player.Any || !other.GameObject.CompareTag(PlayerVolumes.PlayerTag)) return;
+        if (_idle || !_player.Any || !other.GameObject.CompareTag(Tags.Player)) return;
         // Once per physics step, however many of the player's volumes are inside.
         long step = Time.FixedStepCount;
         if (step == _lastStayStep) return;

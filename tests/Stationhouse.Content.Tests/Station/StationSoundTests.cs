@@ -147,8 +147,8 @@ public sealed class StationSoundTests
     public void A_hire_is_heard_a_refused_one_buzzes_and_hired_officers_come_back_silently()
     {
         using var f = new StationFixture();
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         var heard = new Heard(f);
         heard.Step(2);

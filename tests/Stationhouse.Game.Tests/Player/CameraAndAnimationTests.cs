@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
@@ -54,7 +55,7 @@ public sealed class CameraAndAnimationTests
         engine.Step(0.02f);
         player.MoveTowards(Vector3.UnitZ);
         engine.Step(0.02f);
-        Assert.Equal(player.inputMagnitude, animator.GetFloat("Input_Magnitude"));
+        Assert.Equal(player.inputMagnitude, animator.GetFloat(AnimatorNames.InputMagnitude));
         Assert.True(player.inputMagnitude > 0.4f);
     }
 }
