@@ -13,7 +13,7 @@ namespace Stationhouse.Game.Arena;
 /// </summary>
 public sealed class PlayerUnitController : Component, ICoreCharacterController
 {
-    public const string DefaultName = "Player";
+    public static string DefaultName => ProfileKeys.PlayerName.Default;
 
     public VirtualJoystick? joystick;
     /// <summary>Top speed at the start of a round; the profile's walking speed when 0.</summary>
