@@ -5,8 +5,8 @@ using K = Stationhouse.Game.Profile.ProfileKeys;
 namespace Stationhouse.Game.Profile;
 
 /// <summary>
-/// The player profile: the one place that knows the persistent keys, their kinds and defaults.
-/// It holds no copies: every property read is a store read and every write a store write, so what one
+/// The player profile: typed reads and writes of the keys defined in <see cref="ProfileKeys"/>, each
+/// read checked as its key says. It holds no copies: every property read is a store read and every write a store write, so what one
 /// component writes every other sees at once. Created once per run and kept across scene reloads.
 /// </summary>
 public sealed class PlayerData
