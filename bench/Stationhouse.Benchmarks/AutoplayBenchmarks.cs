@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Stationhouse.Content;
 using Stationhouse.Game.Autoplay;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 

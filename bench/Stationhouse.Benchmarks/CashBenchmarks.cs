@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Storage;
@@ -28,7 +29,7 @@ public class CashBenchmarks
         PlayerData.Create(_engine);
         var piece = new Template("Cash", root =>
         {
-            root.Tag = "Money";
+            root.Tag = Tags.Money;
             root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.2f; });
             root.AddComponent<CashMover>(m => m.destroyTime = 1000f);
         });

@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
@@ -57,7 +58,7 @@ public class CellOfficersBenchmarks
         _room.Sync();
         // Long enough for the room to fill, the first releases to happen and the lists to reach their size.
         for (int i = 0; i < 2500; i++) StepOnce();
-        int released = _engine.Scene.FindObjectsWithTag("Money").Count;
+        int released = _engine.Scene.FindObjectsWithTag(Tags.Money).Count;
         if (released == 0 || _officers.Policemen.Count != 5 || _spawner.Prisoners.Count < _room.GetMaxPrisonersNumber())
             throw new InvalidOperationException($"warm-up did not reach the working state: {released} cash pieces, {_spawner.Prisoners.Count} prisoners");
         Console.WriteLine($"// warm: {_spawner.Prisoners.Count} prisoners, {released} cash pieces dropped");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Prisoners;
@@ -18,7 +19,7 @@ internal static class CellsRoomScenario
     /// <summary>Builds the room into <paramref name="s"/>; returns the room object and its spawner.</summary>
     public static (GameObject Room, PrisonersSpawner Spawner) Build(Scene s)
     {
-        var cash = new Template("Cash", root => root.Tag = "Money");
+        var cash = new Template("Cash", root => root.Tag = Tags.Money);
         s.CreateObject("Ground").AddComponent<NavSurface>(n => n.AgentRadius = 0.3f);
         s.CreateObject("Floor").AddComponent<NavSurfaceArea>(a => a.Size = new Vector2(40f, 40f));
         s.CreateObject("Managers").AddComponent<CashDropSpawner>(c => c.cashTemplate = cash);
@@ -52,7 +53,7 @@ internal static class CellsRoomScenario
     private static Template Prisoner(Enums.PrisonerType type) => new(type.ToString(), root =>
     {
         var volume = root.CreateChild("Volume", new Vector3(0f, 0.9f, 0f));
-        volume.Tag = "Prisoner";
+        volume.Tag = Tags.Prisoner;
         var collider = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
         var barGo = root.CreateChild("Bar", new Vector3(0f, 2.2f, 0f));
         var bar = barGo.AddComponent<ProgressBar>();

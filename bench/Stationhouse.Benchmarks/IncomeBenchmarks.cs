@@ -2,7 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Storage;
@@ -27,7 +29,7 @@ public class IncomeBenchmarks
 
     private static readonly Template Piece = new("Cash", root =>
     {
-        root.Tag = "Money";
+        root.Tag = Tags.Money;
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.2f; });
         root.AddComponent<CashMover>(m => m.destroyTime = 1000f);
     });

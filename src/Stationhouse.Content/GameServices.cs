@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Ads;
 using Stationhouse.Platform.Services.Analytics;
@@ -13,7 +14,7 @@ public static class GameServices
         engine.Services.Set(new AnalyticsClient(profileFolder, engine.Log));
         // The haptics library keeps its on/off flag across runs on a phone; here the profile's setting
         // stands in for that memory, so a player who switched vibration off is not shaken next time.
-        var haptics = new HapticsClient(engine) { HapticsEnabled = engine.Store.GetInt("IsVibrationActive", 1) != 0 };
+        var haptics = new HapticsClient(engine) { HapticsEnabled = ProfileKeys.IsVibrationActive.Read(engine.Store) != 0 };
         engine.Services.Set(haptics);
         engine.Services.Set(new AdNetworkClient(engine));
         engine.Services.Set(new RegionalAdNetworkClient(engine));

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 
@@ -21,7 +22,7 @@ public sealed class NpcPlace : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("VictimTrigger")) return;
+        if (!other.CompareTag(Tags.VictimTrigger)) return;
         LastVictimVolume = other;
         OnVictimEntered?.Invoke();
     }

@@ -5,6 +5,7 @@ using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Ads;
 using Stationhouse.Platform.Storage;

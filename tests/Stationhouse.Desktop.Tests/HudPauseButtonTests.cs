@@ -1,5 +1,6 @@
 using Stationhouse.Desktop.Cli;
 using Stationhouse.Desktop.Hosting;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
@@ -23,8 +24,8 @@ public class HudPauseButtonTests
         var dir = HostProcess.TempDir();
         using (var store = SqliteKeyValueStore.Open(dir, new Log()))
         {
-            store.SetInt("Tutorial_1", 1);
-            store.SetInt("Tutorial_2", 1);
+            store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+            store.SetInt(ProfileKeys.Tutorial2.Name, 1);
             store.Commit();
         }
         string replay = Path.Combine(dir, "pause.txt");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stationhouse.Content.Kit;
 using Stationhouse.Game.Arena;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
@@ -106,7 +107,7 @@ public static class ArenaPlan
         var go = parent.GameObject.CreateChild(row.Id, new Vector3(row.X, 0.012f, row.Z));
         go.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "ring"; s.Orientation = SpriteOrientation.Flat; s.Size = new Vector2(row.Length, row.Width);
+            s.Sprite = SpriteNames.Ring; s.Orientation = SpriteOrientation.Flat; s.Size = new Vector2(row.Length, row.Width);
             s.Color = row.Color.WithAlpha(0.9f);
         });
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stationhouse.Content.Kit;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game;
 using Stationhouse.Game.Arena;
 using Stationhouse.Game.Flow;
@@ -17,7 +19,7 @@ namespace Stationhouse.Content.Arena;
 public static class ArenaScene
 {
     public const string Name = "Arena";
-    public const string NamesAssetPath = "Arena/Names";
+    public const string NamesAssetPath = ResourcePaths.ArenaNames;
 
     /// <summary>The bots' difficulties, dealt to them at random without repetition.</summary>
     public static readonly Enums.BotDifficulty[] BotDifficulties =
@@ -134,7 +136,7 @@ public static class ArenaScene
     private static PlayerUnitController BuildPlayer(Scene scene)
     {
         var player = scene.CreateObject("Player", Vector3.Zero);
-        player.Tag = "MainCharacter";
+        player.Tag = Tags.Player;
         player.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.7f; c.Center = new Vector3(0f, 0.85f, 0f); });
         player.AddComponent<UnitEffectsController>();
         player.AddComponent<UnitConditionsManager>();
@@ -143,7 +145,7 @@ public static class ArenaScene
         // A blue ring at his feet and a blue name find the player in the crowd at a glance.
         player.CreateChild("Marker", new Vector3(0f, 0.02f, 0f)).AddComponent<Stationhouse.Platform.UI.SpriteRenderer>(r =>
         {
-            r.Sprite = "ring"; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Flat; r.Size = new Vector2(1.3f, 1.3f);
+            r.Sprite = SpriteNames.Ring; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Flat; r.Size = new Vector2(1.3f, 1.3f);
             r.Color = Palette.UiAccent.WithAlpha(0.9f);
         });
         var nameLabel = body.GetComponent<StickmanTextController>()!.nameText!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Content.Kit;
+using Stationhouse.Game.Names;
 using Stationhouse.Game;
 using Stationhouse.Game.Arena;
 using Stationhouse.Game.Player;
@@ -87,7 +88,7 @@ public static class ArenaTemplates
     public static void BuildDropTrigger(GameObject root)
     {
         var trigger = root.CreateChild("Drop trigger", new Vector3(0f, 0.6f, 0f));
-        trigger.LayerName = "Interraction";
+        trigger.LayerName = PhysicsLayers.Interraction;
         trigger.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.45f; });
         trigger.AddComponent<UnitDropInterraction>();
     }
@@ -103,7 +104,7 @@ public static class ArenaTemplates
             var shadow = root.CreateChild("Shadow");
             shadow.AddComponent<SpriteRenderer>(s =>
             {
-                s.Sprite = "shadow"; s.Orientation = SpriteOrientation.Flat; s.Size = new Vector2(1.1f, 1.1f);
+                s.Sprite = SpriteNames.Shadow; s.Orientation = SpriteOrientation.Flat; s.Size = new Vector2(1.1f, 1.1f);
                 s.Color = new Color(0f, 0f, 0f, 0.45f);
             });
             shadow.AddComponent<DropShadow>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.UI;
@@ -48,6 +49,6 @@ public sealed class DemoPlayer : Component
         DistanceWalked += moved.Length();
         if (moved.LengthSquared() >= 1e-10f)
             Transform.Rotation = MathEx.Slerp(Transform.Rotation, MathEx.LookRotation(moved, Vector3.UnitY), 0.15f);
-        _animator?.SetFloat("Input_Magnitude", speed / (Speed + 4f));
+        _animator?.SetFloat(AnimatorNames.InputMagnitude, speed / (Speed + 4f));
     }
 }

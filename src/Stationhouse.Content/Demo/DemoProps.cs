@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
@@ -114,7 +115,7 @@ internal static class DemoProps
         icon.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         icon.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = "coin";
+            s.Sprite = SpriteNames.Coin;
             s.Orientation = SpriteOrientation.Flat;
             s.Size = new Vector2(size * 0.45f, size * 0.45f);
             s.Color = new Color(1f, 0.85f, 0.25f, 0.85f);

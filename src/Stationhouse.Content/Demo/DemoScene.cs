@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;
@@ -101,7 +102,7 @@ public static class DemoScene
 
         // A prisoner sitting out his time in the first cell, stars over his head and a bar counting down.
         var prisoner = Figure(scene, "Prisoner", new Vector3(-7.5f, 0f, 7.35f), 180f, DemoPalette.FigureColors[0], null, 1.62f, [5f, 40f, 10f, 0f, 0f]);
-        prisoner.GetComponent<Animator>()!.SetTrigger("Sitting");
+        prisoner.GetComponent<Animator>()!.SetTrigger(AnimatorNames.Sitting);
         var stars = scene.CreateObject("Stars", prisoner.Transform);
         stars.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
         stars.AddComponent<ParticleEffect>(p => { p.Kind = ParticleKind.Stars; p.Count = 5; p.Loop = true; p.Lifetime = 1.2f; });
@@ -200,7 +201,7 @@ public static class DemoScene
             i.Pivot = new Vector2(1f, 0f);
             i.Offset = new Vector2(-196f, 18f);
             i.Size = new Vector2(48f, 48f);
-            i.Sprite = "coin";
+            i.Sprite = SpriteNames.Coin;
             i.Color = Color.FromBytes(0xFF, 0xC8, 0x33);
         });
         var money = scene.CreateObject("Money", canvasObject.Transform).AddComponent<TextLabel>(l =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;
@@ -13,7 +14,7 @@ namespace Stationhouse.Content.Demo;
 /// </summary>
 public sealed class DemoWalker : Component
 {
-    private static readonly string[] Idles = ["IsIdle", "Sad_Idle", "Happy", "Happy_Idle"];
+    private static readonly string[] Idles = [AnimatorNames.IsIdle, AnimatorNames.Sad_Idle, AnimatorNames.Happy, AnimatorNames.Happy_Idle];
 
     public Vector2 AreaMin = new(-8f, -4f);
     public Vector2 AreaMax = new(8f, 4f);
@@ -58,7 +59,7 @@ public sealed class DemoWalker : Component
         if (Settings is { WalkersPaused: true } || dt <= 0f)
         {
             _currentSpeed = _agent?.Velocity.Length() ?? 0f;
-            _animator?.SetFloat("Magnitude", _currentSpeed / 3f);
+            _animator?.SetFloat(AnimatorNames.Magnitude, _currentSpeed / 3f);
             return;
         }
 
@@ -90,7 +91,7 @@ public sealed class DemoWalker : Component
                 if (Time.Time >= _until) StandUp();
                 break;
         }
-        _animator?.SetFloat("Magnitude", _currentSpeed / 3f);
+        _animator?.SetFloat(AnimatorNames.Magnitude, _currentSpeed / 3f);
     }
 
     // The agent has planned, walked its path and stands.
@@ -132,7 +133,7 @@ public sealed class DemoWalker : Component
             Transform.Rotation = MathEx.Euler(0f, _seat.Yaw, 0f);
             _state = State.Seated;
             _until = Time.Time + Random.Range(3f, 6f);
-            _animator?.SetTrigger("Sitting");
+            _animator?.SetTrigger(AnimatorNames.Sitting);
             return;
         }
         if (Random.Value < 0.3f) SetCarrying(!_carrying);
@@ -162,7 +163,7 @@ public sealed class DemoWalker : Component
             _target = s.Approach;
             _walkStarted = Time.Time;
             _agent?.SetDestination(_target);
-            _animator?.SetTrigger("Movement");
+            _animator?.SetTrigger(AnimatorNames.Movement);
             return true;
         }
         return false;
@@ -197,7 +198,7 @@ public sealed class DemoWalker : Component
         _target = target;
         _walkStarted = Time.Time;
         _agent?.SetDestination(target);
-        _animator?.SetTrigger("Movement");
+        _animator?.SetTrigger(AnimatorNames.Movement);
     }
 
     private Vector3 RandomPoint()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
@@ -78,7 +79,7 @@ public static class SceneKit
         picture.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         picture.AddComponent<Stationhouse.Platform.UI.SpriteRenderer>(r =>
         {
-            r.Sprite = "arrow"; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Upright;
+            r.Sprite = SpriteNames.Arrow; r.Orientation = Stationhouse.Platform.UI.SpriteOrientation.Upright;
             r.Size = new Vector2(0.9f, 0.9f); r.Color = Palette.UiButton;
         });
         arrow.SetActive(false);

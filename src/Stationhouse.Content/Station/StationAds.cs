@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stationhouse.Content.Kit;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;

@@ -4,6 +4,7 @@ using Stationhouse.Game.Player;
 using Stationhouse.Game.Presentation;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.BehaviourTrees;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Stationhouse.Content.Kit;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
+using PlayerFollowersController = Stationhouse.Game.Prisoners.PlayerFollowersController;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;

@@ -5,6 +5,7 @@ using Stationhouse.Desktop.Diagnostics;
 using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
@@ -216,7 +217,7 @@ public sealed class HostSession : IDisposable
     {
         try { Engine.Store.Commit(); }
         catch (Exception ex) { Engine.Log.Error($"Saving the profile failed: {ex.Message}"); }
-        if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Flow.PlayerData.KnownKeys));
+        if (Options.DumpProfile) output.WriteLine(ProfileDump.ToJson(Engine.Store, Stationhouse.Game.Profile.PlayerData.KnownKeys));
         if (Options.Stats)
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();

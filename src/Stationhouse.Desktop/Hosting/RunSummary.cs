@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Stationhouse.Game.Autoplay;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Platform;
@@ -136,7 +137,7 @@ public sealed class RunSummary
             foreach (long b in _memorySamples) w.WriteNumberValue(b);
             w.WriteEndArray();
             w.WriteString("ledger", LedgerVerdict());
-            if (scene is not null && scene.FindFirstObjectOfType<Stationhouse.Game.Arena.ArenaRound>() is not null) WriteStandings(w);
+            if (scene is not null && scene.FindFirstObjectOfType<Stationhouse.Game.Flow.ArenaRound>() is not null) WriteStandings(w);
             if (_autoplayer?.Invoke() is { } bot)
             {
                 w.WriteStartObject("autoplay");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Desktop.Rendering;
 
@@ -15,12 +16,7 @@ public static class IconAtlas
     public const int Height = CellSize * Rows;
 
     /// <summary>The cell names in atlas order; "square" (cell 0) stands in for unknown names.</summary>
-    public static readonly string[] Names =
-    [
-        "square", "circle", "ring", "soft", "star", "sparkle", "drop", "cash",
-        "coin", "arrow", "check", "cross", "lock", "heart", "exclamation", "person",
-        "plus", "marker", "hand", "shadow", "diamond", "triangle", "bar", "dot",
-    ];
+    public static readonly string[] Names = [.. SpriteNames.All];
 
     private static readonly Dictionary<string, int> IndexByName = Names
         .Select((n, i) => (n, i)).ToDictionary(t => t.n, t => t.i, StringComparer.Ordinal);
@@ -97,37 +93,37 @@ public static class IconAtlas
     {
         switch (name)
         {
-            case "square": return (1f, Fill(Box(p, Vector2.Zero, new Vector2(0.86f), 0.12f)));
-            case "circle": return (1f, Fill(Circle(p, Vector2.Zero, 0.9f)));
-            case "dot": return (1f, Fill(Circle(p, Vector2.Zero, 0.45f)));
-            case "ring": return (1f, Fill(MathF.Abs(Circle(p, Vector2.Zero, 0.78f)) - 0.13f));
-            case "soft":
+            case SpriteNames.Square: return (1f, Fill(Box(p, Vector2.Zero, new Vector2(0.86f), 0.12f)));
+            case SpriteNames.Circle: return (1f, Fill(Circle(p, Vector2.Zero, 0.9f)));
+            case SpriteNames.Dot: return (1f, Fill(Circle(p, Vector2.Zero, 0.45f)));
+            case SpriteNames.Ring: return (1f, Fill(MathF.Abs(Circle(p, Vector2.Zero, 0.78f)) - 0.13f));
+            case SpriteNames.Soft:
             {
                 float r = p.Length();
                 float a = MathF.Max(0f, 1f - r);
                 return (1f, a * a * (3f - 2f * a));
             }
-            case "shadow":
+            case SpriteNames.Shadow:
             {
                 float r = p.Length();
                 float a = Math.Clamp((1f - r) / 0.45f, 0f, 1f);
                 return (0f, a * a * (3f - 2f * a));
             }
-            case "star": return (1f, Fill(Star(p, 5, 0.95f, 0.42f)));
-            case "sparkle": return (1f, Fill(Star(p, 4, 0.95f, 0.22f)));
-            case "diamond": return (1f, Fill((MathF.Abs(p.X) + MathF.Abs(p.Y) - 0.9f) * 0.7071f));
-            case "triangle":
+            case SpriteNames.Star: return (1f, Fill(Star(p, 5, 0.95f, 0.42f)));
+            case SpriteNames.Sparkle: return (1f, Fill(Star(p, 4, 0.95f, 0.22f)));
+            case SpriteNames.Diamond: return (1f, Fill((MathF.Abs(p.X) + MathF.Abs(p.Y) - 0.9f) * 0.7071f));
+            case SpriteNames.Triangle:
             {
                 float d = MathF.Max(-p.Y - 0.7f, (MathF.Abs(p.X) * 0.866f + p.Y * 0.5f) - 0.45f);
                 return (1f, Fill(d));
             }
-            case "drop":
+            case SpriteNames.Drop:
             {
                 float d = MathF.Min(Circle(p, new Vector2(0f, -0.25f), 0.55f),
                     MathF.Max(Segment(p, new Vector2(0f, -0.25f), new Vector2(0f, 0.9f), 0f) - 0.55f * (0.9f - p.Y) / 1.15f, -p.Y - 0.25f));
                 return (1f, Fill(d));
             }
-            case "cash":
+            case SpriteNames.Cash:
             {
                 float outer = Box(p, Vector2.Zero, new Vector2(0.92f, 0.52f), 0.08f);
                 float inner = Box(p, Vector2.Zero, new Vector2(0.74f, 0.36f), 0.04f);
@@ -136,34 +132,34 @@ public static class IconAtlas
                 if (mark < 0f) v = 0.7f;
                 return (v, Fill(outer));
             }
-            case "coin":
+            case SpriteNames.Coin:
             {
                 float outer = Circle(p, Vector2.Zero, 0.9f);
                 float inner = MathF.Abs(Circle(p, Vector2.Zero, 0.62f)) - 0.06f;
                 return (inner < 0f ? 0.72f : 1f, Fill(outer));
             }
-            case "bar": return (1f, Fill(Box(p, Vector2.Zero, new Vector2(0.95f, 0.3f), 0.3f)));
-            case "arrow":
+            case SpriteNames.Bar: return (1f, Fill(Box(p, Vector2.Zero, new Vector2(0.95f, 0.3f), 0.3f)));
+            case SpriteNames.Arrow:
             {
                 float head = MathF.Max(-(p.Y - 0.05f), MathF.Abs(p.X) * 0.8f + (p.Y - 0.05f) * 0.6f - 0.55f);
                 float shaft = Box(p, new Vector2(0f, -0.45f), new Vector2(0.22f, 0.5f));
                 return (1f, Fill(MathF.Min(head, shaft)));
             }
-            case "marker":
+            case SpriteNames.Marker:
             {
                 // A downward chevron, to hang over something.
                 float d = MathF.Max(p.Y - 0.7f, MathF.Max(-p.Y - 0.8f, MathF.Abs(p.X) * 1.1f - p.Y * 0.9f - 0.2f));
                 return (1f, Fill(d));
             }
-            case "check":
+            case SpriteNames.Check:
                 return (1f, Fill(MathF.Min(Segment(p, new Vector2(-0.65f, 0.05f), new Vector2(-0.2f, -0.45f), 0.16f),
                     Segment(p, new Vector2(-0.2f, -0.45f), new Vector2(0.7f, 0.55f), 0.16f))));
-            case "cross":
+            case SpriteNames.Cross:
                 return (1f, Fill(MathF.Min(Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.16f),
                     Segment(p, new Vector2(-0.6f, 0.6f), new Vector2(0.6f, -0.6f), 0.16f))));
-            case "plus":
+            case SpriteNames.Plus:
                 return (1f, Fill(MathF.Min(Box(p, Vector2.Zero, new Vector2(0.75f, 0.18f), 0.06f), Box(p, Vector2.Zero, new Vector2(0.18f, 0.75f), 0.06f))));
-            case "lock":
+            case SpriteNames.Lock:
             {
                 float body = Box(p, new Vector2(0f, -0.3f), new Vector2(0.62f, 0.5f), 0.1f);
                 float shackle = MathF.Max(MathF.Abs(Circle(p, new Vector2(0f, 0.2f), 0.38f)) - 0.11f, -(p.Y - 0.2f));
@@ -172,7 +168,7 @@ public static class IconAtlas
                 float d = MathF.Min(body, MathF.Min(shackle, shackleLegs));
                 return (hole < 0f ? 0.55f : 1f, Fill(d));
             }
-            case "heart":
+            case SpriteNames.Heart:
             {
                 var q = new Vector2(MathF.Abs(p.X), p.Y);
                 float lobes = Circle(q, new Vector2(0.42f, 0.3f), 0.45f);
@@ -181,16 +177,16 @@ public static class IconAtlas
                 d = MathF.Max(d, -p.Y - 0.9f);
                 return (1f, Fill(d));
             }
-            case "exclamation":
+            case SpriteNames.Exclamation:
             {
                 float disc = Circle(p, Vector2.Zero, 0.92f);
                 float mark = MathF.Min(Segment(p, new Vector2(0f, 0.55f), new Vector2(0f, -0.12f), 0.13f), Circle(p, new Vector2(0f, -0.5f), 0.14f));
                 return (mark < 0f ? 0.25f : 1f, Fill(disc));
             }
-            case "person":
+            case SpriteNames.Person:
                 return (1f, Fill(MathF.Min(Circle(p, new Vector2(0f, 0.48f), 0.3f),
                     MathF.Max(Circle(p, new Vector2(0f, -0.55f), 0.62f), p.Y + 0.05f - 0.0f) )));
-            case "hand":
+            case SpriteNames.Hand:
             {
                 float palm = Box(p, new Vector2(0.05f, -0.35f), new Vector2(0.42f, 0.42f), 0.2f);
                 float finger = Segment(p, new Vector2(-0.1f, 0f), new Vector2(-0.1f, 0.85f), 0.14f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 using PColor = Stationhouse.Platform.Color;
@@ -340,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void CollectFigures(RenderRegistry registry)
     {
         var figures = registry.Figures;
-        int shadowCell = IconAtlas.IndexOf("shadow");
+        int shadowCell = IconAtlas.IndexOf(SpriteNames.Shadow);
         var shadowTint = new PColor(0.05f, 0.08f, 0.16f, 0.32f);
         for (int i = 0; i < figures.Count; i++)
         {
@@ -419,13 +420,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The atlas picture each particle kind is drawn with.</summary>
     public static string SpriteOf(ParticleKind kind) => kind switch
     {
-        ParticleKind.Confetti => "square",
-        ParticleKind.Puff => "soft",
-        ParticleKind.Stars => "star",
-        ParticleKind.Sparkles => "sparkle",
-        ParticleKind.Splash => "drop",
-        ParticleKind.CashBurst => "cash",
-        _ => "soft",
+        ParticleKind.Confetti => SpriteNames.Square,
+        ParticleKind.Puff => SpriteNames.Soft,
+        ParticleKind.Stars => SpriteNames.Star,
+        ParticleKind.Sparkles => SpriteNames.Sparkle,
+        ParticleKind.Splash => SpriteNames.Drop,
+        ParticleKind.CashBurst => SpriteNames.Cash,
+        _ => SpriteNames.Soft,
     };
 
     private void AddQuad(in Matrix4x4 packed, Vector3 center, Vector3 camPos, Vector3 camForward)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Routines;
@@ -17,8 +18,8 @@ namespace Stationhouse.Game.Arena;
 public sealed class DropItem : Component
 {
     public const string TouchZoneName = "InterractionZone";
-    public const string TouchZoneTag = "DropItem";
-    public const string TouchZoneLayer = "Interraction";
+    public const string TouchZoneTag = Tags.DropItem;
+    public const string TouchZoneLayer = PhysicsLayers.Interraction;
 
     public Enums.RegularDropType RegularDropType;
     public Enums.ConditionEffect ConditionEffect;

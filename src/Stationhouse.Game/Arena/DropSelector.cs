@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Arena;
@@ -14,9 +15,9 @@ namespace Stationhouse.Game.Arena;
 /// </summary>
 public sealed class DropSelector
 {
-    public const string RegularPrefix = "DropsPrefabs/Regular/";
-    public const string BuffPrefix = "DropsPrefabs/Buff/";
-    public const string DebuffPrefix = "DropsPrefabs/Debuff/";
+    public const string RegularPrefix = ResourcePaths.RegularDrops;
+    public const string BuffPrefix = ResourcePaths.BuffDrops;
+    public const string DebuffPrefix = ResourcePaths.DebuffDrops;
 
     // The paths are built once, so choosing a drop allocates nothing.
     private static readonly string[] RegularPaths = Paths<Enums.RegularDropType>(RegularPrefix);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
@@ -31,7 +30,7 @@ public sealed class Leaderboard : Component
     /// <summary>Fills and shows the board from the units and the player; a second call fills it afresh.</summary>
     public void Initialize()
     {
-        unitsSpawner ??= TrackManager.instance?.unitsSpawner ?? FindFirstObjectOfType<UnitsSpawner>();
+        unitsSpawner ??= FindFirstObjectOfType<UnitsSpawner>();
         unitPoints.FillFrom(unitsSpawner);
         if (unitsSpawner?.playerCharacter is { } p) playerName = p.PlayerName;
         EnsureRows(unitPoints.Count);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
@@ -13,7 +13,7 @@ namespace Stationhouse.Game.Arena;
 /// </summary>
 public sealed class PlayerUnitController : Component, ICoreCharacterController
 {
-    public const string DefaultName = "Player";
+    public static string DefaultName => ProfileKeys.PlayerName.Default;
 
     public VirtualJoystick? joystick;
     /// <summary>Top speed at the start of a round; the profile's walking speed when 0.</summary>

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 namespace Stationhouse.Game.Arena;
 
 /// <summary>A timed state a drop puts a character in; it changes the character and undoes the change.</summary>
@@ -25,5 +26,5 @@ public abstract class UnitCondition
         _controller.UnitEffectsController?.AttachReplacableEffect(template, at, new System.Numerics.Vector3(scale));
     }
 
-    protected static Flow.WorldParametersManager? World => Flow.WorldParametersManager.Instance;
+    protected static Profile.WorldParametersManager? World => Profile.WorldParametersManager.Instance;
 }

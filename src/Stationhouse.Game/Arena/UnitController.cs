@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
 using Stationhouse.Platform;
 using Stationhouse.Platform.BehaviourTrees;
@@ -9,7 +10,7 @@ namespace Stationhouse.Game.Arena;
 /// <summary>An arena bot: walks on the navigation surface, steered by its behaviour tree.</summary>
 public sealed class UnitController : Component, ICoreCharacterController
 {
-    public const string DifficultyVariable = "BotDifficulty";
+    public const string DifficultyVariable = TreeVariables.BotDifficulty;
 
     private NavAgent? _agent;
     private BehaviourTree? _behaviorTree;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Arena;

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
@@ -10,19 +11,19 @@ namespace Stationhouse.Game.Audio;
 /// </summary>
 public static class AudioSettings
 {
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string EffectsVolumeKey = "EffectsVolume";
-    public const string MutedKey = "IsSoundMuted";
+    public static string MusicVolumeKey => ProfileKeys.MusicVolume.Name;
+    public static string EffectsVolumeKey => ProfileKeys.EffectsVolume.Name;
+    public static string MutedKey => ProfileKeys.IsSoundMuted.Name;
 
-    public const float DefaultMusicVolume = 0.6f;
-    public const float DefaultEffectsVolume = 0.8f;
+    public static float DefaultMusicVolume => ProfileKeys.MusicVolume.Default;
+    public static float DefaultEffectsVolume => ProfileKeys.EffectsVolume.Default;
 
     /// <summary>The step of the settings' − and + buttons.</summary>
     public const float Step = 0.1f;
 
-    public static float ReadMusic(IKeyValueStore store) => Level(store.GetFloat(MusicVolumeKey, DefaultMusicVolume), DefaultMusicVolume);
-    public static float ReadEffects(IKeyValueStore store) => Level(store.GetFloat(EffectsVolumeKey, DefaultEffectsVolume), DefaultEffectsVolume);
-    public static bool ReadMuted(IKeyValueStore store) => store.GetInt(MutedKey, 0) != 0;
+    public static float ReadMusic(IKeyValueStore store) => PlayerData.ReadSoundLevel(store, ProfileKeys.MusicVolume);
+    public static float ReadEffects(IKeyValueStore store) => PlayerData.ReadSoundLevel(store, ProfileKeys.EffectsVolume);
+    public static bool ReadMuted(IKeyValueStore store) => PlayerData.ReadMuted(store);
 
     /// <summary>Gives the engine's mix the profile's settings (at start-up).</summary>
     public static void Apply(Engine engine)
@@ -36,7 +37,7 @@ public static class AudioSettings
     public static float ChangeMusic(Engine engine, float delta)
     {
         float v = Snap(ReadMusic(engine.Store) + delta);
-        engine.Store.SetFloat(MusicVolumeKey, v);
+        ProfileKeys.MusicVolume.Write(engine.Store, v);
         engine.Sound.MusicVolume = v;
         return v;
     }
@@ -45,21 +46,19 @@ public static class AudioSettings
     public static float ChangeEffects(Engine engine, float delta)
     {
         float v = Snap(ReadEffects(engine.Store) + delta);
-        engine.Store.SetFloat(EffectsVolumeKey, v);
+        ProfileKeys.EffectsVolume.Write(engine.Store, v);
         engine.Sound.EffectsVolume = v;
         return v;
     }
 
     public static void SetMuted(Engine engine, bool muted)
     {
-        engine.Store.SetInt(MutedKey, muted ? 1 : 0);
+        ProfileKeys.IsSoundMuted.Write(engine.Store, muted ? 1 : 0);
         engine.Sound.Muted = muted;
     }
 
     /// <summary>"Music 60%": a level as the settings show it.</summary>
     public static string Caption(string name, float level) => $"{name} {(int)MathF.Round(level * 100f)}%";
-
-    private static float Level(float stored, float fallback) => float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : fallback;
 
     // Whole steps, so ten presses of + from 0 land on exactly 1.
     private static float Snap(float v) => Math.Clamp(MathF.Round(v / Step) * Step, 0f, 1f);

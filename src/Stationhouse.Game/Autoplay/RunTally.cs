@@ -1,5 +1,5 @@
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Game.Autoplay;
 

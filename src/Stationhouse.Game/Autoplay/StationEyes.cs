@@ -3,11 +3,13 @@ using System.Numerics;
 using Stationhouse.Game.Arena;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Game.Income;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Game.Victims;
@@ -224,7 +226,7 @@ public sealed class StationEyes
         {
             var c = colliders[i];
             var go = c.GameObject;
-            if (!go.CompareTag("Money") || !go.ActiveInHierarchy || go.IsBeingDestroyed) continue;
+            if (!go.CompareTag(Tags.Money) || !go.ActiveInHierarchy || go.IsBeingDestroyed) continue;
             total++;
             var p = go.Transform.Position;
             float d = FlatDistanceSquared(p, from);
@@ -238,7 +240,7 @@ public sealed class StationEyes
         for (int i = 0; i < colliders.Count; i++)
         {
             var go = colliders[i].GameObject;
-            if (go.CompareTag("Money") && go.ActiveInHierarchy && FlatDistanceSquared(go.Transform.Position, at) < 9f) nearby++;
+            if (go.CompareTag(Tags.Money) && go.ActiveInHierarchy && FlatDistanceSquared(go.Transform.Position, at) < 9f) nearby++;
         }
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Game.Audio;
@@ -41,7 +42,7 @@ public sealed class AttractorScript : Component
     {
         var piece = other.GameObject;
         // A piece collected earlier in this frame is still overlapping until the frame ends.
-        if (!piece.CompareTag("Money") || piece.IsBeingDestroyed) return;
+        if (!piece.CompareTag(Tags.Money) || piece.IsBeingDestroyed) return;
         var magnet = Transform.Position;
         var t = piece.Transform;
         t.Position = MathEx.MoveTowards(t.Position, magnet, attractorSpeed * Time.DeltaTime);

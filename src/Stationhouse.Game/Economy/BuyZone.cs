@@ -1,5 +1,5 @@
 using System.Globalization;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Tweens;
@@ -116,7 +116,7 @@ public sealed class BuyZone : Component
         else
         {
             _completed = true;
-            var tracker = TrackManager.instance;
+            var tracker = IPlayTracker.Current;
             if (tracker is null) Log.Warning($"BuyZone on '{GameObject.Path}' completed with no play tracker: the purchase is not saved.");
             tracker?.BuyPurchasable(Purchasable.Identity);
             Purchasable.Unlock(true);
@@ -143,7 +143,7 @@ public sealed class BuyZone : Component
     {
         _refusalHeard = false;
         if (Purchasable is null) return;
-        var tracker = TrackManager.instance;
+        var tracker = IPlayTracker.Current;
         if (tracker is null)
         {
             // Said once: the zone reports its price on every charged step.

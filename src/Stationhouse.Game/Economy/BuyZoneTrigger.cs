@@ -1,4 +1,5 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 
@@ -10,7 +11,6 @@ namespace Stationhouse.Game.Economy;
 /// </summary>
 public sealed class BuyZoneTrigger : Component
 {
-    public const string PlayerTag = "MainCharacter";
 
     public BuyZone? buyZone;
     public bool isCharacterInside;
@@ -36,7 +36,7 @@ public sealed class BuyZoneTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         if (!_playerVolumes.Add(other) || _playerVolumes.Count > 1) return;
         characterStandingTime = 0f;
         isCharacterInside = true;
@@ -45,7 +45,7 @@ public sealed class BuyZoneTrigger : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag(PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         if (!_playerVolumes.Remove(other) || _playerVolumes.Count > 0) return;
         characterStandingTime = 0f;
         isCharacterInside = false;
@@ -54,7 +54,7 @@ public sealed class BuyZoneTrigger : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!isCharacterInside || buyZone is null || !other.GameObject.CompareTag(PlayerTag)) return;
+        if (!isCharacterInside || buyZone is null || !other.GameObject.CompareTag(Tags.Player)) return;
         long step = Time.FixedStepCount;
         if (step == _lastStayStep) return;
         _lastStayStep = step;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
@@ -46,7 +47,7 @@ public sealed class CoinFlight : Component
             var coin = GameObject.CreateChild("Flying coin " + (i + 1)).AddComponent<Image>(img =>
             {
                 img.Anchor = Vector2.Zero; img.Pivot = new Vector2(0.5f, 0.5f); img.Size = new Vector2(coinSize, coinSize);
-                img.Sprite = "coin"; img.Color = target?.Color ?? Color.White; img.CornerRadius = coinSize * 0.5f;
+                img.Sprite = SpriteNames.Coin; img.Color = target?.Color ?? Color.White; img.CornerRadius = coinSize * 0.5f;
             });
             coin.GameObject.SetActive(false);
             _coins[i] = coin;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 

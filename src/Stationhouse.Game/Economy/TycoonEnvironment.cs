@@ -1,4 +1,4 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Economy;
@@ -10,7 +10,7 @@ namespace Stationhouse.Game.Economy;
 public sealed class TycoonEnvironment : Component
 {
     /// <summary>Where an unreadable saved layout is kept before anything can overwrite it.</summary>
-    public const string BackupKey = "LevelDataBackup";
+    public static string BackupKey => ProfileKeys.LevelDataBackup.Name;
 
     /// <summary>The active room environments on this object and below it (first frame).</summary>
     public List<RoomEnvironment> Rooms = new();

@@ -1,4 +1,6 @@
 using System.Collections;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.UI;
 
@@ -12,7 +14,7 @@ public sealed class CoreGameState : AState
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 
-    public override string GetName() => "CoreGameState";
+    public override string GetName() => StateNames.CoreGame;
 
     public override void Enter(AState? from)
     {
@@ -57,7 +59,7 @@ public sealed class CoreGameState : AState
         Engine.LoadScene(0);
     }
 
-    public void TriggerFinish() => GameManager.instance?.SwitchState("FinishMenuState");
+    public void TriggerFinish() => GameManager.instance?.SwitchState(StateNames.FinishMenu);
 
     /// <summary>A developer shortcut: money straight into the profile, past the wallet.</summary>
     public void AddCoins()

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Game.Flow;
@@ -7,7 +8,7 @@ public sealed class DeathMenuState : AState
 {
     public Canvas? deathCanvas;
 
-    public override string GetName() => "DeathMenuState";
+    public override string GetName() => StateNames.DeathMenu;
 
     public override void Enter(AState? from) => deathCanvas?.GameObject.SetActive(true);
 
@@ -17,5 +18,5 @@ public sealed class DeathMenuState : AState
 
     public override void Exit(AState? to) => deathCanvas?.GameObject.SetActive(false);
 
-    public void TryAgain() => manager.SwitchState("CoreGameState");
+    public void TryAgain() => manager.SwitchState(StateNames.CoreGame);
 }

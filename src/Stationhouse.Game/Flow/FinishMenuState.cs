@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stationhouse.Game.Arena;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
@@ -16,7 +18,7 @@ public sealed class FinishMenuState : AState
     /// <summary>The confetti thrown for a win, while it exists.</summary>
     public GameObject? Confetti => _confettiParticle is { IsDestroyed: false } c ? c : null;
 
-    public override string GetName() => "FinishMenuState";
+    public override string GetName() => StateNames.FinishMenu;
 
     public override void Enter(AState? from)
     {

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Flow;
@@ -6,7 +7,7 @@ namespace Stationhouse.Game.Flow;
 /// Owns the stack of game states and ticks the top one every frame. Enabling it starts the game flow:
 /// frame rate, the player profile, state registration and the first state.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IGameFlow
 {
     public static GameManager? instance { get; private set; }
 
@@ -18,6 +19,9 @@ public sealed class GameManager : Component
 
     public AState? topState => _stateStack.Count > 0 ? _stateStack[^1] : null;
 
+    /// <summary>True while core play is the state on top.</summary>
+    public bool InCorePlay => topState is CoreGameState;
+
     /// <summary>How deep the stack is (for tools and tests).</summary>
     public int StackDepth => _stateStack.Count;
 
@@ -26,6 +30,7 @@ public sealed class GameManager : Component
         Engine.TargetFrameRate = 60;
         PlayerData.Create(Engine);
         instance = this;
+        IGameFlow.Current = this;
         _stateDict.Clear();
         if (states.Length == 0) return;
         foreach (var s in states)
@@ -40,6 +45,7 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (ReferenceEquals(IGameFlow.Current, this)) IGameFlow.Current = null;
     }
 
     protected override void Update()

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
 
@@ -15,7 +17,7 @@ public sealed class MainMenuState : AState
     public Image? swipeHandImage;
     public bool isSettingsMenuActive;
 
-    public override string GetName() => "MainMenuState";
+    public override string GetName() => StateNames.MainMenu;
 
     public override void Enter(AState? from)
     {
@@ -49,7 +51,7 @@ public sealed class MainMenuState : AState
     /// <summary>Bound to the play button; ignored while the settings are open.</summary>
     public void StartGame()
     {
-        if (!isSettingsMenuActive) manager.SwitchState("CoreGameState");
+        if (!isSettingsMenuActive) manager.SwitchState(StateNames.CoreGame);
     }
 
     /// <summary>Bound to the settings button.</summary>

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
@@ -14,7 +15,7 @@ public sealed class PlayerNicknameManager : Component
     public const int NameLimit = 24;
 
     /// <summary>The name of a profile whose player has not chosen one.</summary>
-    public const string DefaultName = "Player";
+    public static string DefaultName => ProfileKeys.PlayerName.Default;
 
     public InputField? inputField;
 

@@ -1,4 +1,5 @@
 using Stationhouse.Game.Audio;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Haptics;
 using Stationhouse.Platform.UI;

@@ -6,7 +6,7 @@ using Stationhouse.Platform;
 namespace Stationhouse.Game.Flow;
 
 /// <summary>The play tracker: marks the start and the end of core play.</summary>
-public sealed class TrackManager : Component
+public sealed class TrackManager : Component, IPlayTracker
 {
     public static TrackManager? instance { get; private set; }
 
@@ -28,11 +28,18 @@ public sealed class TrackManager : Component
 
     public bool IsMoving => _isMoving;
 
-    protected override void Awake() => instance = this;
+    GameObject? IPlayTracker.PlayerObject => characterController;
+
+    protected override void Awake()
+    {
+        instance = this;
+        IPlayTracker.Current = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (ReferenceEquals(IPlayTracker.Current, this)) IPlayTracker.Current = null;
     }
 
     public void StartGame()

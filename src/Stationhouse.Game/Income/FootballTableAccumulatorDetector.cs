@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Game.Income;
 

@@ -1,5 +1,5 @@
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
@@ -33,15 +33,15 @@ public abstract class IncomeRoomUpgrader : Component
     private string? _firstButtonText;
 
     /// <summary>The profile key of the room's pile speed (units a second).</summary>
-    protected abstract string SpeedKey { get; }
+    protected abstract IntKey SpeedKey { get; }
 
     /// <summary>The profile key of the upgrades bought.</summary>
-    protected abstract string CountKey { get; }
+    protected abstract IntKey CountKey { get; }
 
     /// <summary>The analytics id sent with each upgrade.</summary>
     protected abstract string AnalyticsId { get; }
 
-    private int SavedCount => Engine.Store.GetInt(CountKey, 0);
+    private int SavedCount => CountKey.Read(Engine.Store);
 
     protected override void Awake()
     {
@@ -110,11 +110,11 @@ public abstract class IncomeRoomUpgrader : Component
             return;
         }
         if (!cashManager.TrySpend(upgradePrice)) return;
-        int speed = Engine.Store.GetInt(SpeedKey, 1) + 1;
+        int speed = SpeedKey.Read(Engine.Store) + 1;
         if (moneyAccumulator is not null) moneyAccumulator.moneyIncreaseSpeed = speed;
-        Engine.Store.SetInt(SpeedKey, speed);
+        SpeedKey.Write(Engine.Store, speed);
         upgradeCount++;
-        Engine.Store.SetInt(CountKey, upgradeCount);
+        CountKey.Write(Engine.Store, upgradeCount);
         UIUpdate();
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Check {0}", SavedCount));
         Analytics.Upgrade(AnalyticsId);

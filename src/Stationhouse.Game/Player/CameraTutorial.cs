@@ -1,5 +1,4 @@
 using System.Collections;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Routines;
@@ -12,7 +11,7 @@ namespace Stationhouse.Game.Player;
 /// profile; the player keeps control throughout. Shots play only in core play: one asked for under a
 /// menu, an ad or the pause waits (still unseen) and plays as soon as play goes on, one after another.
 /// </summary>
-public sealed class CameraTutorial : Component
+public sealed class CameraTutorial : Component, ITutorialShots
 {
     /// <summary>How long a shot holds the camera on the shown place.</summary>
     public const float ShotSeconds = 3f;
@@ -48,8 +47,8 @@ public sealed class CameraTutorial : Component
     {
         get
         {
-            var flow = GameManager.instance;
-            bool inPlay = flow is null || !ReferenceEquals(flow.Scene, Scene) || flow.topState is CoreGameState;
+            var flow = IGameFlow.Current;
+            bool inPlay = flow is null || !ReferenceEquals(flow.Scene, Scene) || flow.InCorePlay;
             return inPlay && !(_ads?.AdOnScreen ?? false) && Time.TimeScale > 0f;
         }
     }

@@ -1,5 +1,5 @@
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Player;
@@ -10,7 +10,7 @@ namespace Stationhouse.Game.Player;
 /// </summary>
 public sealed class CellLegend : Component
 {
-    public const string ProfileKey = "CellLegendShown";
+    public static string ProfileKey => ProfileKeys.CellLegendShown.Name;
     public const float ShowSeconds = 10f;
 
     public GameObject? panel;
@@ -36,7 +36,7 @@ public sealed class CellLegend : Component
             return;
         }
         if (prisonersSpawner is null || Engine.Store.GetInt(ProfileKey, 0) != 0) return;
-        if (TrackManager.instance?.IsGameStarted() != true || !AnyCivil(prisonersSpawner)) return;
+        if (IPlayTracker.Current?.IsGameStarted() != true || !AnyCivil(prisonersSpawner)) return;
         Engine.Store.SetInt(ProfileKey, 1);
         _hideAt = Time.Time + ShowSeconds;
         panel?.SetActive(true);

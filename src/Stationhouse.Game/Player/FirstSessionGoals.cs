@@ -1,6 +1,7 @@
 using System.Globalization;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Economy;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
@@ -14,7 +15,7 @@ namespace Stationhouse.Game.Player;
 /// </summary>
 public sealed class FirstSessionGoals : Component
 {
-    public const string ProfileKey = "FirstSessionGoals";
+    public static string ProfileKey => ProfileKeys.FirstSessionGoals.Name;
 
     public static readonly string[] Texts =
     [
@@ -51,7 +52,7 @@ public sealed class FirstSessionGoals : Component
 
     protected override void Update()
     {
-        bool playing = TrackManager.instance?.IsGameStarted() == true;
+        bool playing = IPlayTracker.Current?.IsGameStarted() == true;
         panel?.SetActive(playing && !IsDone);
         if (!playing || IsDone) return;
         if (GoalMet()) SetStep(_step + 1);
@@ -91,9 +92,12 @@ public sealed class FirstSessionGoals : Component
         if (goalText is not null) goalText.Text = Texts[step];
     }
 
+    private TycoonEnvironment? _layout;
+
     private int OwnedPieces()
     {
-        var layout = TrackManager.instance?.tycoonEnvironment;
+        // The station's one layout owner, found once it exists.
+        var layout = _layout ??= FindFirstObjectOfType<TycoonEnvironment>();
         if (layout is null) return 0;
         int owned = 0;
         var pieces = layout.purchaseEntities;

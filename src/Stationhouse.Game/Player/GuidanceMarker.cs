@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Player;
@@ -72,7 +73,7 @@ public sealed class GuidanceMarker : Component
     {
         at = default;
         // Under the main menu the screen belongs to the menu.
-        if (player is null || TrackManager.instance is not { } tracker || !tracker.IsGameStarted()) return GuidanceTarget.None;
+        if (player is null || IPlayTracker.Current is not { } tracker || !tracker.IsGameStarted()) return GuidanceTarget.None;
         var me = player.Transform.Position;
         if (goals is { IsDone: false, Step: >= 0 } g) return ChooseForGoal(g.Step, me, out at);
         if (player.HasAny() && cellsRoom is not null)
@@ -141,7 +142,7 @@ public sealed class GuidanceMarker : Component
     {
         at = default;
         _cash.Clear();
-        Scene.FindObjectsWithTag("Money", _cash);
+        Scene.FindObjectsWithTag(Tags.Money, _cash);
         float best = float.MaxValue;
         for (int i = 0; i < _cash.Count; i++)
         {

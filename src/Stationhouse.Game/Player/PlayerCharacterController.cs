@@ -1,5 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 

@@ -1,4 +1,6 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -24,13 +26,13 @@ public sealed class PlayerInterractions : Component
     {
         var followers = Followers;
         if (followers is null) return;
-        if (other.CompareTag("Prisoner"))
+        if (other.CompareTag(Tags.Prisoner))
         {
-            _tutorial?.SetCameraTutorialCell("Tutorial_2", other.Transform);
+            _tutorial?.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, other.Transform);
             var prisoner = other.GameObject.GetComponentInParent<PrisonerController>(includeInactive: true);
             if (prisoner is not null && prisoner.CanBeEscortedByPlayer && SomeCellTakes(prisoner)) followers.AddNewFollower(prisoner);
         }
-        else if (other.CompareTag("SingleCell") || other.CompareTag("PublicCell"))
+        else if (other.CompareTag(Tags.SingleCell) || other.CompareTag(Tags.PublicCell))
         {
             var cell = other.GameObject.GetComponentInParent<BaseCellController>(includeInactive: true);
             if (cell is not null) HandOver(cell, followers);

@@ -1,12 +1,13 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 
 namespace Stationhouse.Game.Player;
 
 /// <summary>Feeds the walk blend and the carrying layer to a stick figure's animator.</summary>
-public sealed class StickmanAnimationsController : Component
+public sealed class StickmanAnimationsController : Component, ICarryingAnimation
 {
-    public static readonly int InputMagnitude = Animator.StringToHash("Input_Magnitude");
+    public static readonly int InputMagnitude = Animator.StringToHash(AnimatorNames.InputMagnitude);
 
     public PlayerCharacterController? playerCharacterController;
     public Animator? animator;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Presentation;
@@ -24,6 +23,6 @@ public static class MoneyText
     public static void ShowEarned(Vector3 at, int amount)
     {
         if (amount <= 0) return;
-        TrackManager.instance?.ShowFloatingText(at + new Vector3(0f, 1.8f, 0f), 1f, PlusAmount(amount), Earned);
+        IPlayTracker.Current?.ShowFloatingText(at + new Vector3(0f, 1.8f, 0f), 1f, PlusAmount(amount), Earned);
     }
 }

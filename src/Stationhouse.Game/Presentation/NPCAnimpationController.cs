@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 
@@ -12,7 +13,7 @@ public sealed class NPCAnimpationController : Component
     /// <summary>The layer whose weight holds the arms forward around a carried item.</summary>
     public const int CarryingLayer = 2;
 
-    private static readonly int MagnitudeId = Animator.StringToHash("Magnitude");
+    private static readonly int MagnitudeId = Animator.StringToHash(AnimatorNames.Magnitude);
 
     public AbstractNpc? policemanController;
     public Animator? animator;

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 
@@ -18,16 +19,16 @@ public sealed class NpcAnimationController : Component
     // Indexed by the enumeration's value. The sitting animation is called "Sitting" in the animator.
     private static readonly int[] TriggerIds =
     {
-        Animator.StringToHash("Movement"),
-        Animator.StringToHash("Injured_Idle"),
-        Animator.StringToHash("Sad_Idle"),
-        Animator.StringToHash("Sad_Idle_2"),
-        Animator.StringToHash("Sitting"),
-        Animator.StringToHash("Sitting_2"),
-        Animator.StringToHash("Sitting_Disbelief"),
+        Animator.StringToHash(AnimatorNames.Movement),
+        Animator.StringToHash(AnimatorNames.Injured_Idle),
+        Animator.StringToHash(AnimatorNames.Sad_Idle),
+        Animator.StringToHash(AnimatorNames.Sad_Idle_2),
+        Animator.StringToHash(AnimatorNames.Sitting),
+        Animator.StringToHash(AnimatorNames.Sitting_2),
+        Animator.StringToHash(AnimatorNames.Sitting_Disbelief),
     };
 
-    private static readonly int MagnitudeId = Animator.StringToHash("Magnitude");
+    private static readonly int MagnitudeId = Animator.StringToHash(AnimatorNames.Magnitude);
 
     public Animator? animator;
     public float guiltyLayerWeight;

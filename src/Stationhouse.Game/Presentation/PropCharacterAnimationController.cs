@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 
@@ -10,14 +11,14 @@ public sealed class PropCharacterAnimationController : Component
     private static readonly int[] TriggerIds =
     {
         0,
-        Animator.StringToHash("Sitting_1"),
-        Animator.StringToHash("Sitting_2"),
-        Animator.StringToHash("Sitting_3"),
-        Animator.StringToHash("Breathing_Idle"),
-        Animator.StringToHash("Happy_Idle"),
-        Animator.StringToHash("Warrior_Idle"),
-        Animator.StringToHash("Happy"),
-        Animator.StringToHash("Texting_While_Standing"),
+        Animator.StringToHash(AnimatorNames.Sitting_1),
+        Animator.StringToHash(AnimatorNames.Sitting_2),
+        Animator.StringToHash(AnimatorNames.Sitting_3),
+        Animator.StringToHash(AnimatorNames.Breathing_Idle),
+        Animator.StringToHash(AnimatorNames.Happy_Idle),
+        Animator.StringToHash(AnimatorNames.Warrior_Idle),
+        Animator.StringToHash(AnimatorNames.Happy),
+        Animator.StringToHash(AnimatorNames.Texting_While_Standing),
     };
 
     public bool canSetLayer;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Tweens;
 
@@ -24,7 +24,7 @@ public sealed class UnlockPopIn : Component
 
     protected override void OnEnable()
     {
-        if (TrackManager.instance?.IsGameStarted() != true) return;
+        if (IPlayTracker.Current?.IsGameStarted() != true) return;
         _parts.Clear();
         GameObject.GetComponentsInChildren(_parts);
         if (_sizes.Length < _parts.Count) _sizes = new Vector3[_parts.Count];

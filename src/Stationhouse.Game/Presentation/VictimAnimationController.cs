@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 
@@ -9,9 +10,9 @@ public sealed class VictimAnimationController : Component
     // Indexed by the enumeration's value.
     private static readonly int[] TriggerIds =
     {
-        Animator.StringToHash("IsRun"),
-        Animator.StringToHash("IsIdle"),
-        Animator.StringToHash("IsSitIdle1"),
+        Animator.StringToHash(AnimatorNames.IsRun),
+        Animator.StringToHash(AnimatorNames.IsIdle),
+        Animator.StringToHash(AnimatorNames.IsSitIdle1),
     };
 
     public Animator? animator;

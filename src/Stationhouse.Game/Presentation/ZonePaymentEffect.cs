@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Presentation;
@@ -33,7 +32,7 @@ public sealed class ZonePaymentEffect : Component
 
     protected override void Start()
     {
-        payer ??= TrackManager.instance?.characterController?.Transform;
+        payer ??= IPlayTracker.Current?.PlayerObject?.Transform;
         for (int i = 0; i < coins.Length; i++) coins[i].SetActive(false);
         for (int i = 0; i < _age.Length; i++) _age[i] = -1f;
         Refresh();

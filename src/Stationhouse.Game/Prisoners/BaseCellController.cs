@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.Tweens;

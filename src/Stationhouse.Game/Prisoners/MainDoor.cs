@@ -1,4 +1,5 @@
 using System.Collections;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Routines;
@@ -26,7 +27,7 @@ public sealed class MainDoor : Component
     {
         if (leftDoor is not null) leftDoorInitialXPos = leftDoor.LocalPosition.X;
         if (rightDoor is not null) rightDoorInitialXPos = rightDoor.LocalPosition.X;
-        _mask = 1 << Engine.Layers.IndexOf("Interraction");
+        _mask = 1 << Engine.Layers.IndexOf(PhysicsLayers.Interraction);
         StartRoutine(CheckLoop());
     }
 
@@ -39,7 +40,7 @@ public sealed class MainDoor : Component
             Scene.Physics.OverlapSphere(Transform.Position, Radius, _hits, _mask, includeTriggers: true);
             bool open = false;
             foreach (var c in _hits)
-                if (c.CompareTag("MainCharacter") || c.CompareTag("Prisoner") || c.CompareTag("VictimTrigger")) { open = true; break; }
+                if (c.CompareTag(Tags.Player) || c.CompareTag(Tags.Prisoner) || c.CompareTag(Tags.VictimTrigger)) { open = true; break; }
             OpenDoors(open);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;
@@ -73,7 +74,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     {
         EnterState(PrisonerState.GoingIn);
         SetContactVolume(true);
-        Play("Movement");
+        Play(AnimatorNames.Movement);
         Agent.SetDestination(position);
         SetPickCircle(false);
     }
@@ -102,7 +103,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         }
         EnterState(PrisonerState.FollowsPoliceman);
         SetContactVolume(false);
-        Play("Movement");
+        Play(AnimatorNames.Movement);
         SetPickCircle(true);
     }
 
@@ -112,7 +113,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         Agent.Enabled = false;
         SetContactVolume(false);
         Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        if (placeType == Enums.CellPlaceType.Seat) Play("Sitting");
+        if (placeType == Enums.CellPlaceType.Seat) Play(AnimatorNames.Sitting);
         SetPickCircle(false);
     }
 
@@ -122,7 +123,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         EnterState(PrisonerState.GoingOut);
         Agent.Enabled = true;
         Agent.IsStopped = false;
-        Play("Movement");
+        Play(AnimatorNames.Movement);
         Agent.SetDestination(streetDestinationPos);
         SetContactVolume(true);
         SetPickCircle(false);
@@ -199,7 +200,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         float yaw = slot.Transform.EulerAngles.Y;
         var target = yaw == 270f ? new Vector3(0f, 180f, 0f) : new Vector3(0f, 90f, 0f);
         Transform.TweenRotate(target, 0.5f);
-        Play("Sitting");
+        Play(AnimatorNames.Sitting);
     }
 
     private void Play(string trigger) => animator?.SetTrigger(trigger);

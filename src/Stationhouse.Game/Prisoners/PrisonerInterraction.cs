@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 
@@ -12,7 +13,7 @@ public sealed class PrisonerInterraction : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_chairs is null || !other.CompareTag("Prisoner")) return;
+        if (_chairs is null || !other.CompareTag(Tags.Prisoner)) return;
         var prisoner = other.GetComponentInParent<PrisonerController>();
         if (prisoner is not null && prisoner.GetState() == PrisonerState.GoingIn) _chairs.Seat(prisoner);
     }

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Haptics;
 
@@ -28,7 +29,7 @@ public sealed class VibrationManager : Component
         instance = this;
         _haptics = Engine.Services.Get<HapticsClient>();
         // The library's flag outlives scene reloads; the profile decides it, also after a reset.
-        if (_haptics is not null) _haptics.HapticsEnabled = Engine.Store.GetInt("IsVibrationActive", 1) != 0;
+        if (_haptics is not null) _haptics.HapticsEnabled = ProfileKeys.IsVibrationActive.Read(Engine.Store) != 0;
     }
 
     protected override void OnDestroy()

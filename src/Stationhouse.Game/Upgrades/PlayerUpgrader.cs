@@ -1,8 +1,8 @@
 using System.Globalization;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;

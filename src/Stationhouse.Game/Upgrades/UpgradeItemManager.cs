@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
-using Stationhouse.Game.Player;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -13,7 +13,7 @@ namespace Stationhouse.Game.Victims;
 /// </summary>
 public sealed class CharacterPickupController : Component
 {
-    public const string DropZoneTag = "CopTableDropPoint";
+    public const string DropZoneTag = Tags.CopTableDropPoint;
 
     public readonly LinkedList<PickableItem> pickableObjectList = new();
     public Transform? stackContainer;
@@ -23,7 +23,7 @@ public sealed class CharacterPickupController : Component
     /// The player's animation component, whose carrying layer follows <see cref="pickObjectAnimation"/>.
     /// Wired from this side so the player's code needs nothing of the detective room.
     /// </summary>
-    public StickmanAnimationsController? playerAnimations;
+    public ICarryingAnimation? playerAnimations;
 
     /// <summary>The weight of the player's carrying layer: 1 while he carries, 0 once his arms are empty.</summary>
     public event Action<float>? pickObjectAnimation;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Stationhouse.Game.Player;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Tweens;
@@ -14,12 +15,12 @@ namespace Stationhouse.Game.Victims;
 /// </summary>
 public sealed class PickableItemsSpawner : Component
 {
-    public const string TutorialKey = "Tutorial_4";
+    public static string TutorialKey => ProfileKeys.Tutorial4.Name;
 
     public Enums.PickableSpawnerType PickableSpawnerType = Enums.PickableSpawnerType.Green;
     public SpriteRenderer? TypeSpriteSlot;
-    public string FirstTypeSprite = "plus";
-    public string SecondTypeSprite = "heart";
+    public string FirstTypeSprite = SpriteNames.Plus;
+    public string SecondTypeSprite = SpriteNames.Heart;
     public float increaseTime = 1f;
     public float targetTime = 1f;
     public float time;
@@ -32,7 +33,7 @@ public sealed class PickableItemsSpawner : Component
     private readonly Stack<PickableItem> _spare = new();
     private long _lastStayStep = -1;
     private bool _idle;
-    private CameraTutorial? _tutorial;
+    private ITutorialShots? _tutorial;
     private DetectiveRoomController? _room;
 
     public CarriedItemType ItemType => PickableSpawnerType == Enums.PickableSpawnerType.Green ? CarriedItemType.First : CarriedItemType.Second;
@@ -55,7 +56,7 @@ public sealed class PickableItemsSpawner : Component
 
     protected override void Start()
     {
-        _tutorial = FindFirstObjectOfType<CameraTutorial>();
+        _tutorial = FindFirstObjectOfType<ITutorialShots>();
         // Checked once at the first frame: a zero fill time would hand out an item every physics step.
         if (item is null || !(targetTime > 0f) || !(increaseTime > 0f) || !float.IsFinite(targetTime) || !float.IsFinite(increaseTime))
         {
@@ -82,7 +83,7 @@ public sealed class PickableItemsSpawner : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (_idle || !_player.Any || !other.GameObject.CompareTag(PlayerVolumes.PlayerTag)) return;
+        if (_idle || !_player.Any || !other.GameObject.CompareTag(Tags.Player)) return;
         // Once per physics step, however many of the player's volumes are inside.
         long step = Time.FixedStepCount;
         if (step == _lastStayStep) return;

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Names;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 
@@ -6,7 +7,7 @@ namespace Stationhouse.Game.Victims;
 /// <summary>A victim's contact volume: entering a table's turning volume makes him sit.</summary>
 public sealed class VictimInterraction : Component
 {
-    public const string RotateTag = "VictimRotateTrigger";
+    public const string RotateTag = Tags.VictimRotateTrigger;
 
     public VictimController? controller;
 

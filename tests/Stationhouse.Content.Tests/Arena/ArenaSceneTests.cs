@@ -1,6 +1,7 @@
 using Stationhouse.Content.Arena;
 using Stationhouse.Game.Arena;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 

@@ -1,4 +1,5 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Platform;
 
 namespace Stationhouse.Content.Tests.Autoplay;
@@ -100,7 +101,7 @@ public sealed class AutoplayLivenessTests
     {
         using var run = new AutoplayRun(6);
         run.Play(10f);
-        var pack = run.Engine.Scene.FindFirstObjectOfType<Stationhouse.Game.Services.RewardPack>()!;
+        var pack = run.Engine.Scene.FindFirstObjectOfType<Stationhouse.Game.Rewards.RewardPack>()!;
         var player = run.Engine.Scene.Find("Player")!;
         // Keep the officer on the pack's spot until it pops up, so he is inside it when it shows.
         while (!pack.IsVisible)

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stationhouse.Content.Station;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Victims;
 using Stationhouse.Platform.Storage;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Platform;

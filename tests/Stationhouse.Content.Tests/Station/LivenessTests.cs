@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Tests.Station;
 

@@ -1,5 +1,6 @@
 using Stationhouse.Content.Station;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform.Services.Ads;
 using Stationhouse.Platform.UI;

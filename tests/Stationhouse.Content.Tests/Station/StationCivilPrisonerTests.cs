@@ -3,6 +3,7 @@ using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Tests.Station;
 
@@ -12,8 +13,8 @@ public sealed class StationCivilPrisonerTests
     public void Before_a_large_cell_is_owned_no_civil_prisoner_arrives_and_the_player_cannot_take_one_along()
     {
         using var f = new StationFixture();
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         f.Step(2);
         var spawner = f.Scene.FindFirstObjectOfType<PrisonersSpawner>()!;

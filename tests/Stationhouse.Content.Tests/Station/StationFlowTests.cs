@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
@@ -55,8 +57,8 @@ public sealed class StationFlowTests
     {
         using var f = new StationFixture();
         // Shots already seen, so the camera stays on the officer when he meets the first prisoners.
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         f.Step();
         // North to the front wall (at z = 8): he stops short of it.
@@ -209,7 +211,7 @@ public sealed class StationCashTests
         spawner.Spawn(f.Player.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f), 10);
         f.Step(180);
         Assert.Equal(10, PlayerData.Instance.EarnedPoints);
-        Assert.Empty(f.Scene.FindObjectsWithTag("Money"));
+        Assert.Empty(f.Scene.FindObjectsWithTag(Tags.Money));
         Assert.Equal(10, f.Scene.FindFirstObjectOfType<Stationhouse.Game.Economy.AttractorScript>()!.Collected);
     }
 }

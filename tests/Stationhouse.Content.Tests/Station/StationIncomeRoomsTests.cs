@@ -3,8 +3,11 @@ using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Income;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Services.Ads;
@@ -44,7 +47,7 @@ public sealed class StationIncomeRoomsTests
         Assert.Equal(before + paid, PlayerData.Instance.EarnedPoints);
         Assert.InRange(acc.decimalMoney, left - 0.001f, left + 0.06f);   // plus what grew in three frames
         Assert.Equal(paid, spot.CollectedTotal);   // once, though the officer carries two volumes
-        Assert.Empty(f.Scene.FindObjectsWithTag("Money"));
+        Assert.Empty(f.Scene.FindObjectsWithTag(Tags.Money));
     }
 
     [Fact]
@@ -60,7 +63,7 @@ public sealed class StationIncomeRoomsTests
         f.Step(2);
         Assert.Equal(7, spot.CollectedTotal);
         Assert.Equal(0f, acc.decimalMoney);
-        Assert.True(f.Scene.FindObjectsWithTag("Money").Count is > 0 and <= 7);   // the magnet starts on them at once
+        Assert.True(f.Scene.FindObjectsWithTag(Tags.Money).Count is > 0 and <= 7);   // the magnet starts on them at once
 
         // The bar fills three times the step's length a step: about 1.67 s to the panel.
         f.Step(85);   // 1.45 s on the spot

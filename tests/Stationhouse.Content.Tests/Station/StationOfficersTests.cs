@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Content.Tests.Station;
@@ -13,8 +13,8 @@ public sealed class StationOfficersTests
     public void An_officer_hired_at_the_station_escorts_prisoners_on_his_own_and_is_back_after_a_restart()
     {
         using var f = new StationFixture();
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         f.Step(2);
         PlayerData.Instance.EarnedPoints = 1000;
@@ -52,8 +52,8 @@ public sealed class StationOfficersTutorialTests
     public void Buying_the_first_cell_shows_the_officers_station_once()
     {
         using var f = new StationFixture();
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         f.Step(2);
         // Shots play in core play only.

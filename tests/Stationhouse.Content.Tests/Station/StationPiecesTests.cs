@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Tests.Station;
 

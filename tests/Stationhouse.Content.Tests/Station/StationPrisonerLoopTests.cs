@@ -3,6 +3,7 @@ using Stationhouse.Content.Station;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Tests.Station;
 

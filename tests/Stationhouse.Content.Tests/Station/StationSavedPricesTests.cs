@@ -1,6 +1,6 @@
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Tests.Station;
 

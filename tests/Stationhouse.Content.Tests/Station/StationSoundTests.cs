@@ -5,6 +5,8 @@ using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform.Audio;
 using Stationhouse.Platform.UI;
@@ -145,8 +147,8 @@ public sealed class StationSoundTests
     public void A_hire_is_heard_a_refused_one_buzzes_and_hired_officers_come_back_silently()
     {
         using var f = new StationFixture();
-        f.Engine.Store.SetInt("Tutorial_1", 1);
-        f.Engine.Store.SetInt("Tutorial_2", 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+        f.Engine.Store.SetInt(ProfileKeys.Tutorial2.Name, 1);
         f.Engine.LoadSceneNow(0);
         var heard = new Heard(f);
         heard.Step(2);

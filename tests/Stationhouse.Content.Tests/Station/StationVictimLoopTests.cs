@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stationhouse.Content.Station;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Victims;
 
 namespace Stationhouse.Content.Tests.Station;

@@ -4,6 +4,7 @@ using Stationhouse.Content.Station;
 using Stationhouse.Desktop.Cli;
 using Stationhouse.Desktop.Hosting;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
@@ -120,8 +121,8 @@ public class ZoneMoneyTests
         {
             store.SetInt("EarnedPoints", StartCoins);
             // The walk is timed for a player who has seen the first tutorial shots (they hold the camera).
-            store.SetInt("Tutorial_1", 1);
-            store.SetInt("Tutorial_2", 1);
+            store.SetInt(ProfileKeys.Tutorial1.Name, 1);
+            store.SetInt(ProfileKeys.Tutorial2.Name, 1);
             store.Commit();
         }
         string replay = Path.Combine(dir, "walk.txt");

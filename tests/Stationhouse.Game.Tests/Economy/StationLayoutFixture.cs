@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
 using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -137,7 +139,7 @@ internal sealed class StationLayoutFixture
             }
 
             Player = s.CreateObject("Player", OffZone);
-            Player.Tag = "MainCharacter";
+            Player.Tag = Tags.Player;
             Player.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.8f, 1.7f, 0.8f));
             Player.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; });
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -38,7 +39,7 @@ public sealed class WalletAndCashTests : IDisposable
             PlayerData.Instance.EarnedPoints = balance;
             var piece = new Template("Cash", root =>
             {
-                root.Tag = "Money";
+                root.Tag = Tags.Money;
                 root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.2f; });
                 root.AddComponent<CashMover>();
             });
@@ -57,7 +58,7 @@ public sealed class WalletAndCashTests : IDisposable
             });
         }
 
-        public int Pieces => Engine.Scene.FindObjectsWithTag("Money").Count;
+        public int Pieces => Engine.Scene.FindObjectsWithTag(Tags.Money).Count;
 
         public void Step(int frames)
         {
@@ -128,9 +129,9 @@ public sealed class WalletAndCashTests : IDisposable
         var f = new Fixture(_dir, withMagnet: false);
         f.Spawner.Spawn(new Vector3(20f, 0f, 0f), 40);
         f.Step(1);
-        var before = f.Engine.Scene.FindObjectsWithTag("Money").Select(p => p.Transform.Position).ToArray();
+        var before = f.Engine.Scene.FindObjectsWithTag(Tags.Money).Select(p => p.Transform.Position).ToArray();
         f.Step(100);
-        var after = f.Engine.Scene.FindObjectsWithTag("Money").Select(p => p.Transform.Position).ToArray();
+        var after = f.Engine.Scene.FindObjectsWithTag(Tags.Money).Select(p => p.Transform.Position).ToArray();
         Assert.Equal(before, after);
         // Steps of at most 1 m: no piece is further than 40 m; a random walk of 40 steps rarely stays within 1 m.
         Assert.All(before, p => Assert.InRange(Vector3.Distance(p, new Vector3(20f, 0f, 0f)), 0f, 40f));

@@ -1,4 +1,4 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
@@ -93,7 +93,7 @@ public sealed class PlayerDataTests
         p.PlayerName = "Ann";
         p.LevelData = "<items />";
         p.IsVibrationActive = false;
-        engine.Store.SetInt("Tutorial_3", 1);
+        engine.Store.SetInt(ProfileKeys.Tutorial3.Name, 1);
         p.ClearState();
         Assert.Equal(0, p.EarnedPoints);
         Assert.Equal(4f, p.PlayerSpeed);

@@ -1,4 +1,4 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 

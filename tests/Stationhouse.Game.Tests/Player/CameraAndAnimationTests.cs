@@ -1,5 +1,7 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Storage;
@@ -31,7 +33,7 @@ public sealed class CameraAndAnimationTests
     public void The_carrying_layer_goes_to_one_and_back_and_the_blend_follows_the_walk()
     {
         var engine = new Engine(1, new MemoryKeyValueStore());
-        Stationhouse.Game.Flow.PlayerData.Create(engine);
+        Stationhouse.Game.Profile.PlayerData.Create(engine);
         Animator animator = null!;
         StickmanAnimationsController anims = null!;
         PlayerCharacterController player = null!;
@@ -53,7 +55,7 @@ public sealed class CameraAndAnimationTests
         engine.Step(0.02f);
         player.MoveTowards(Vector3.UnitZ);
         engine.Step(0.02f);
-        Assert.Equal(player.inputMagnitude, animator.GetFloat("Input_Magnitude"));
+        Assert.Equal(player.inputMagnitude, animator.GetFloat(AnimatorNames.InputMagnitude));
         Assert.True(player.inputMagnitude > 0.4f);
     }
 }

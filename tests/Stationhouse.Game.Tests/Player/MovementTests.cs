@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Storage;

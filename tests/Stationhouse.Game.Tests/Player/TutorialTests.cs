@@ -1,6 +1,7 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Storage;
@@ -33,7 +34,7 @@ public sealed class TutorialTests
             Engine.CreateScene("Station", s =>
             {
                 var officer = s.CreateObject("Officer");
-                officer.Tag = "MainCharacter";
+                officer.Tag = Tags.Player;
                 officer.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
                 Player = officer.AddComponent<PlayerCharacterController>();
                 Camera = s.CreateObject("Camera", new Vector3(0, 10, -8))
@@ -51,10 +52,10 @@ public sealed class TutorialTests
 
                 var hall = s.CreateObject("Hall trigger", new Vector3(10f, 1f, 0f));
                 hall.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2f, 2f, 2f); b.IsTrigger = true; });
-                Trigger = hall.AddComponent<TutorialTrigger>(t => { t.colliderName = "Prisoner"; t.tutorialName = "Tutorial_1"; });
+                Trigger = hall.AddComponent<TutorialTrigger>(t => { t.colliderName = Tags.Prisoner; t.tutorialName = ProfileKeys.Tutorial1.Name; });
 
                 Prisoner = s.CreateObject("Prisoner", new Vector3(20f, 1f, 0f));
-                Prisoner.Tag = "Prisoner";
+                Prisoner.Tag = Tags.Prisoner;
                 Prisoner.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
                 PrisonerArrow = Arrow(Prisoner);
             });
@@ -125,14 +126,14 @@ public sealed class TutorialTests
     public void The_cell_shot_shows_the_cell_point_once_whatever_it_is_handed()
     {
         using var st = new Station();
-        st.Tutorial.SetCameraTutorialCell("Tutorial_2", st.Prisoner.Transform);
+        st.Tutorial.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, st.Prisoner.Transform);
         Assert.Same(st.Cell.Transform, st.Camera.target);
         Assert.True(st.CellArrow.ActiveSelf);
         Assert.False(st.PrisonerArrow.ActiveSelf);
         st.StepSeconds(3.1f);
         Assert.True(st.CameraAtRest);
 
-        st.Tutorial.SetCameraTutorialCell("Tutorial_2", st.Prisoner.Transform);
+        st.Tutorial.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, st.Prisoner.Transform);
         Assert.True(st.CameraAtRest);
     }
 
@@ -146,18 +147,18 @@ public sealed class TutorialTests
             {
                 first.PrisonerWalksIntoTheHall();
                 Assert.Same(first.Prisoner.Transform, first.Camera.target);
-                first.Tutorial.SetCameraTutorialCell("Tutorial_2", null);
+                first.Tutorial.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, null);
                 first.StepSeconds(3.1f);
             }
             using var second = new Station(SqliteKeyValueStore.Open(folder, new Log()));
             Assert.False(second.Trigger.collideOnce);   // armed again: only the profile remembers
             second.PrisonerWalksIntoTheHall();
-            second.Tutorial.SetCameraTutorialCell("Tutorial_2", null);
+            second.Tutorial.SetCameraTutorialCell(ProfileKeys.Tutorial2.Name, null);
             Assert.True(second.Trigger.collideOnce);
             Assert.True(second.CameraAtRest);
 
             // A shot not yet shown in this profile still plays.
-            second.Tutorial.SetCameraTutorial("Tutorial_3", second.Cell.Transform, second.Player.Transform);
+            second.Tutorial.SetCameraTutorial(ProfileKeys.Tutorial3.Name, second.Cell.Transform, second.Player.Transform);
             Assert.Same(second.Cell.Transform, second.Camera.target);
         }
         finally
@@ -172,9 +173,9 @@ public sealed class TutorialTests
     {
         using var st = new Station();
         var corner = st.Engine.Scene.CreateObject("Corner", new Vector3(5f, 0f, 5f));
-        st.Tutorial.SetCameraTutorial("Tutorial_1", st.Prisoner.Transform, st.Player.Transform);
+        st.Tutorial.SetCameraTutorial(ProfileKeys.Tutorial1.Name, st.Prisoner.Transform, st.Player.Transform);
         st.StepSeconds(1f);
-        st.Tutorial.SetCameraTutorial("Tutorial_3", st.Cell.Transform, corner.Transform);
+        st.Tutorial.SetCameraTutorial(ProfileKeys.Tutorial3.Name, st.Cell.Transform, corner.Transform);
         st.StepSeconds(2.1f);   // the first shot's three seconds are up
         Assert.Same(corner.Transform, st.Camera.target);
         Assert.False(st.CellArrow.ActiveSelf);
@@ -186,7 +187,7 @@ public sealed class TutorialTests
     {
         using var st = new Station();
         var bare = st.Engine.Scene.CreateObject("Bare", new Vector3(5f, 0f, 5f));
-        st.Tutorial.SetCameraTutorial("Tutorial_3", bare.Transform, st.Player.Transform);
+        st.Tutorial.SetCameraTutorial(ProfileKeys.Tutorial3.Name, bare.Transform, st.Player.Transform);
         Assert.True(st.Log.Contains(LogLevel.Error, "'Bare' has no child named \"Arrow\""));
         Assert.Same(bare.Transform, st.Camera.target);
         Assert.Equal(1, st.Engine.Store.GetInt("Tutorial_3"));
@@ -199,13 +200,13 @@ public sealed class TutorialTests
     {
         using var st = new Station();
         var marker = st.Engine.Scene.CreateObject("Station marker", new Vector3(-10f, 1f, 8f));
-        marker.Tag = "TutorialPoint";
+        marker.Tag = Tags.TutorialPoint;
         marker.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
         var arrow = marker.CreateChild("Arrow");
         arrow.SetActive(false);
         var piece = st.Engine.Scene.CreateObject("Officers' station", new Vector3(-10f, 1f, 8f));
         piece.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1f, 2f, 1f); b.IsTrigger = true; });
-        piece.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
+        piece.AddComponent<TutorialTrigger>(t => { t.colliderName = Tags.TutorialPoint; t.tutorialName = ProfileKeys.Tutorial3.Name; });
         piece.SetActive(false);
         st.Step(5);
         Assert.True(st.CameraAtRest);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Presentation;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Animation;
@@ -99,14 +100,14 @@ public sealed class NpcAnimationTests
         w.Step();
         var animator = who == "prisoner" ? w.PrisonerAnimator : w.VictimAnimator;
         int serial = animator.TriggerSerial;
-        float magnitude = w.PrisonerAnimator.GetFloat("Magnitude");
+        float magnitude = w.PrisonerAnimator.GetFloat(AnimatorNames.Magnitude);
         w.Prisoner.Speed = 3f;
 
         if (who == "prisoner") w.PrisonerAnims.SetAnimation((Enums.NpcAnimations)value);
         else w.VictimAnims.SetAnimation((Enums.VictimsAnimations)value);
 
         Assert.Equal(serial, animator.TriggerSerial);
-        Assert.Equal(magnitude, w.PrisonerAnimator.GetFloat("Magnitude"));
+        Assert.Equal(magnitude, w.PrisonerAnimator.GetFloat(AnimatorNames.Magnitude));
         Assert.True(w.Log.Contains(LogLevel.Error, $"animation {value} is out of range"));
     }
 
@@ -123,7 +124,7 @@ public sealed class NpcAnimationTests
         (who == "prisoner" ? w.Prisoner : w.Detective).Speed = speed;
         w.Step();
         var animator = who == "prisoner" ? w.PrisonerAnimator : w.DetectiveAnimator;
-        Assert.Equal(magnitude, animator.GetFloat("Magnitude"), 5);
+        Assert.Equal(magnitude, animator.GetFloat(AnimatorNames.Magnitude), 5);
     }
 
     [Fact]
@@ -133,15 +134,15 @@ public sealed class NpcAnimationTests
         w.Prisoner.Speed = 3f;
         w.Step();
         w.PrisonerAnims.SetAnimation(Enums.NpcAnimations.Movement);
-        Assert.Equal(0f, w.PrisonerAnimator.GetFloat("Magnitude"));
+        Assert.Equal(0f, w.PrisonerAnimator.GetFloat(AnimatorNames.Magnitude));
         Assert.Equal("Movement", w.PrisonerAnimator.LastTrigger);
         w.Step();
-        Assert.Equal(1f, w.PrisonerAnimator.GetFloat("Magnitude"), 5);
+        Assert.Equal(1f, w.PrisonerAnimator.GetFloat(AnimatorNames.Magnitude), 5);
 
         var built = new World(prisonerAnims: new NpcAnimationController(1.5f));
         built.Step();
         built.PrisonerAnims.SetAnimation(Enums.NpcAnimations.Movement);
-        Assert.Equal(1.5f, built.PrisonerAnimator.GetFloat("Magnitude"));
+        Assert.Equal(1.5f, built.PrisonerAnimator.GetFloat(AnimatorNames.Magnitude));
     }
 
     [Fact]
@@ -266,9 +267,9 @@ public sealed class NpcAnimationTests
         w.Step();
         agent.SetDestination(new Vector3(28f, 0f, 5f));
         w.Step(100);
-        Assert.Equal(1f, animator.GetFloat("Magnitude"), 2);
+        Assert.Equal(1f, animator.GetFloat(AnimatorNames.Magnitude), 2);
         w.Step(500);
-        Assert.Equal(0f, animator.GetFloat("Magnitude"), 3);
+        Assert.Equal(0f, animator.GetFloat(AnimatorNames.Magnitude), 3);
     }
 
     [Fact]

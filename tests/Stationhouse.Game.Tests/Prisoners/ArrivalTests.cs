@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -82,7 +83,7 @@ public sealed class ArrivalTests
         var door = go.AddComponent<MainDoor>(d => { d.leftDoor = left; d.rightDoor = right; });
         var contact = w.Scene.CreateObject("Contact", go.Transform.Position + new Vector3(0f, 0f, distance));
         contact.Tag = tag;
-        if (onLayer) contact.Layer = w.Engine.Layers.IndexOf("Interraction");
+        if (onLayer) contact.Layer = w.Engine.Layers.IndexOf(PhysicsLayers.Interraction);
         contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.01f; });
         return (door, contact);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 
@@ -84,7 +85,7 @@ public sealed class CellTests
         Assert.InRange(took, first.progressBar!.MaxValue, first.progressBar.MaxValue + 2 * PrisonWorld.Dt);
         Assert.True(cell.CanPlacePrisoner);
         Assert.True(Vector3.Distance(cell.mainEntrance!.Transform.Position, first.Transform.Position) < 0.2f);
-        var pieces = w.Scene.FindObjectsWithTag("Money");
+        var pieces = w.Scene.FindObjectsWithTag(Tags.Money);
         Assert.Equal(5, pieces.Count - before);
         var points = cell.moneySpawnPoints.Select(m => m.Transform.Position).ToArray();
         var near = points.OrderBy(pt => Vector3.Distance(pt, pieces[^1].Transform.Position)).First();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Game.Tests.Prisoners;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.BehaviourTrees;
 using Stationhouse.Platform.Navigation;

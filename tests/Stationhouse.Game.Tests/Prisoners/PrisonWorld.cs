@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
@@ -38,7 +39,7 @@ internal sealed class PrisonWorld
         PlayerData.Create(Engine);
         Regular = PrisonerTemplate("Prisoner", Enums.PrisonerType.Regular);
         Civil = PrisonerTemplate("Civil", Enums.PrisonerType.Civil);
-        var cash = new Template("Cash", root => root.Tag = "Money");
+        var cash = new Template("Cash", root => root.Tag = Tags.Money);
         Engine.CreateScene("Cells", s =>
         {
             Scene = s;
@@ -67,8 +68,8 @@ internal sealed class PrisonWorld
     public static Template PrisonerTemplate(string name, Enums.PrisonerType type) => new(name, root =>
     {
         var volume = root.CreateChild("Volume", new Vector3(0f, 0.9f, 0f));
-        volume.Tag = "Prisoner";
-        volume.Layer = root.Scene.Engine.Layers.IndexOf("Interraction");
+        volume.Tag = Tags.Prisoner;
+        volume.Layer = root.Scene.Engine.Layers.IndexOf(PhysicsLayers.Interraction);
         var collider = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
         var barGo = root.CreateChild("Bar", new Vector3(0f, 2.2f, 0f));
         var bar = barGo.AddComponent<ProgressBar>();
@@ -114,7 +115,7 @@ internal sealed class PrisonWorld
         return prisoner;
     }
 
-    public int CashPieces => Scene.FindObjectsWithTag("Money").Count;
+    public int CashPieces => Scene.FindObjectsWithTag(Tags.Money).Count;
 
     public void Run(float seconds)
     {

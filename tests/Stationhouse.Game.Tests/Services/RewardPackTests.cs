@@ -1,5 +1,7 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -42,7 +44,7 @@ public sealed class RewardPackTests
                 Pack = root.AddComponent<RewardPack>(p => { p._dynamicPart = Dynamic; p._menu = Menu; });
 
                 Player = s.CreateObject("Player");
-                Player.Tag = "MainCharacter";
+                Player.Tag = Tags.Player;
                 Player.Transform.Position = new Vector3(-5f, 0f, 0f);
                 Player.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
             });
@@ -96,7 +98,7 @@ public sealed class RewardPackTests
 
         p.W.StepUntil(p.Start + 72);
         var prisoner = p.W.Scene.CreateObject("Prisoner");
-        prisoner.Tag = "Prisoner";
+        prisoner.Tag = Tags.Prisoner;
         prisoner.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
         p.Walk(prisoner, 5f);
         Assert.False(p.MenuOpen);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Presentation;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Upgrades;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;

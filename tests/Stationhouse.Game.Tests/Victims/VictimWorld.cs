@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Victims;
 using Stationhouse.Platform;
 using Stationhouse.Platform.BehaviourTrees;
@@ -44,7 +45,7 @@ internal sealed class VictimWorld : IDisposable
         contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
         contact.AddComponent<VictimInterraction>();
         var own = root.CreateChild("Own", new Vector3(0f, 0.9f, 0f));
-        own.Tag = "VictimTrigger";
+        own.Tag = Tags.VictimTrigger;
         own.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; });
     });
 
@@ -72,7 +73,7 @@ internal sealed class VictimWorld : IDisposable
         PlayerData.Create(Engine);
         PlayerData.Instance.DetectiveCount = detectives;
         PlayerData.Instance.DetectiveNavMeshSpeed = detectiveSpeed;
-        var cash = new Template("Cash", root => { root.Tag = "Money"; root.AddComponent<CashMover>(); });
+        var cash = new Template("Cash", root => { root.Tag = Tags.Money; root.AddComponent<CashMover>(); });
         var itemTemplate = noItemTemplate ? null : item ?? Item;
         Engine.CreateScene("Detective room", s =>
         {
@@ -94,10 +95,10 @@ internal sealed class VictimWorld : IDisposable
             Room = room.AddComponent<DetectiveRoomController>();
 
             Player = s.CreateObject("Player", Away);
-            Player.Tag = "MainCharacter";
+            Player.Tag = Tags.Player;
             Player.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.8f, 1.7f, 0.8f); b.Center = new Vector3(0f, 0.85f, 0f); });
             var contact = Player.CreateChild("Contact", new Vector3(0f, 0.8f, 0f));
-            contact.Tag = "MainCharacter";
+            contact.Tag = Tags.Player;
             contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; });
             Stack = Player.AddComponent<CharacterPickupController>();
         });
@@ -117,10 +118,10 @@ internal sealed class VictimWorld : IDisposable
         // The place listens on its own object, so its volume is there too.
         seat.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var turn = table.CreateChild("Turn", seatAt + new Vector3(0f, 0.9f, 0f));
-        turn.Tag = "VictimRotateTrigger";
+        turn.Tag = Tags.VictimRotateTrigger;
         turn.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 1.4f); });
         var drop = table.CreateChild("Drop", new Vector3(0f, 0.5f, -1.4f));
-        drop.Tag = "CopTableDropPoint";
+        drop.Tag = Tags.CopTableDropPoint;
         var zone = drop.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.8f, 1f, 1.1f); });
         var icon1 = table.CreateChild("Icon1");
         var icon2 = table.CreateChild("Icon2");

@@ -1,3 +1,4 @@
+using Stationhouse.Game.Rewards;
 using Stationhouse.Game.Services;
 
 namespace Stationhouse.Game.Autoplay.Goals;

@@ -1,6 +1,6 @@
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;

@@ -1,5 +1,5 @@
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 

@@ -1,4 +1,4 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Game.Prisoners.Hiring;
 

@@ -1,4 +1,4 @@
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Victims;
 using Stationhouse.Platform;
 

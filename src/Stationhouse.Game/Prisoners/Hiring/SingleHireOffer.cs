@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stationhouse.Game.Economy;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Profile;
 using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
@@ -64,7 +65,7 @@ public abstract class SingleHireOffer : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!other.GameObject.CompareTag(PlayerVolumes.PlayerTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         long step = Time.FixedStepCount;
         if (step == _lastStayStep) return;
         _lastStayStep = step;

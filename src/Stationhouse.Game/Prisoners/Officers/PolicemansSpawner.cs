@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stationhouse.Game.Flow;
 using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Profile;
 using Stationhouse.Platform;
 using Stationhouse.Game.Audio;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Stationhouse.Game.Flow;
+using Stationhouse.Game.Arena;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.Tweens;
 using Stationhouse.Platform.UI;
 
-namespace Stationhouse.Game.Arena;
+namespace Stationhouse.Game.Flow;
 
 /// <summary>
 /// Starts and ends an arena round. When core play is entered (the first drag or Play) the HUD timer

@@ -1,6 +1,6 @@
 using Stationhouse.Platform;
 
-namespace Stationhouse.Game.Flow;
+namespace Stationhouse.Game.Profile;
 
 /// <summary>
 /// Scene-wide tunables (buy zone pacing, arena drop timings, upgrade prices) and the effect templates

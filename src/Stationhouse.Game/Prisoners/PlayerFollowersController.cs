@@ -1,8 +1,7 @@
 using System.Numerics;
-using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 
-namespace Stationhouse.Game.Player;
+namespace Stationhouse.Game.Prisoners;
 
 /// <summary>
 /// The prisoners trailing an officer (the player or a hired cell officer), first in, first out. There is

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Stationhouse.Game.Names;
+using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Routines;
 using Stationhouse.Platform.Tweens;
 
-namespace Stationhouse.Game.Services;
+namespace Stationhouse.Game.Rewards;
 
 /// <summary>
 /// The cash pack on the station floor: hidden for 70 s, then it pops up and bobs; the player walking
@@ -50,7 +52,7 @@ public sealed class RewardPack : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("MainCharacter") || !IsVisible) return;
+        if (!other.CompareTag(Tags.Player) || !IsVisible) return;
         if (_menu is null)
         {
             Log.Warning($"RewardPack on '{GameObject.Path}': no menu is set.");

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Services;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
-namespace Stationhouse.Game.Services;
+namespace Stationhouse.Game.Rewards;
 
 /// <summary>
 /// The reward pack's pop-up: offers the balance rounded down to a multiple of 250 (at least 250) for
