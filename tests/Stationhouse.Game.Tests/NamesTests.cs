@@ -56,8 +56,7 @@ public sealed partial class NamesTests
         Assert.Equal(named, SpriteNames.All.OrderBy(v => v, StringComparer.Ordinal));
     }
 
-    // Defined once and used by name: no source file of the game or the desktop host (and of the
-    // content outside the station builders, which are being rewritten) writes a layer, an animator
+    // Defined once and used by name: no source file of the game, the content or the desktop host writes a layer, an animator
     // name, a state, a tree variable or a resource path as a quoted literal, nor a tag where a tag is
     // set or compared (tags such as "Prisoner" are also plain object names). Comments may.
     [Fact]
@@ -73,8 +72,7 @@ public sealed partial class NamesTests
             foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
             {
                 var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-                if (rel.Contains("/obj/") || rel.Contains("/bin/") || rel.StartsWith("src/Stationhouse.Game/Names/", StringComparison.Ordinal)
-                    || rel.StartsWith("src/Stationhouse.Content/Station/", StringComparison.Ordinal)) continue;
+                if (rel.Contains("/obj/") || rel.Contains("/bin/") || rel.StartsWith("src/Stationhouse.Game/Names/", StringComparison.Ordinal)) continue;
                 int n = 0;
                 foreach (var line in File.ReadLines(file))
                 {

@@ -4,6 +4,7 @@ using Stationhouse.Game.Economy;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -13,7 +14,7 @@ public static class CashContent
     /// <summary>One banknote lying on the floor: tagged "Money", a small trigger, a drifting mover.</summary>
     public static readonly Template Piece = new("Cash", root =>
     {
-        root.Tag = "Money";
+        root.Tag = Tags.Money;
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; c.Center = new Vector3(0f, 0.1f, 0f); });
         root.AddComponent<CashMover>();
         root.AddComponent<MeshRenderer>(r =>

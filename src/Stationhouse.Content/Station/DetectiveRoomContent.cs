@@ -8,6 +8,7 @@ using Stationhouse.Platform.BehaviourTrees;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -20,8 +21,8 @@ public static class DetectiveRoomContent
     /// <summary>The Second kind (red supply point): a red first-aid kit.</summary>
     public static readonly Color SecondColor = Color.FromBytes(0xE0, 0x4A, 0x4A);
 
-    public const string FirstSprite = "plus";
-    public const string SecondSprite = "heart";
+    public const string FirstSprite = SpriteNames.Plus;
+    public const string SecondSprite = SpriteNames.Heart;
 
     private static readonly Color DetectiveCoat = Color.FromBytes(0x8A, 0x5A, 0x3B);
     private static readonly Color DetectiveHat = Color.FromBytes(0x3B, 0x2A, 0x1E);
@@ -51,7 +52,7 @@ public static class DetectiveRoomContent
         contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
         contact.AddComponent<VictimInterraction>();
         var own = root.CreateChild("Victim volume", new Vector3(0f, 0.9f, 0f));
-        own.Tag = "VictimTrigger";
+        own.Tag = Tags.VictimTrigger;
         own.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; });
     });
 
@@ -63,7 +64,7 @@ public static class DetectiveRoomContent
             f.Material = SceneKit.Toon(DetectiveCoat);
             f.HatColor = DetectiveHat;
             f.Animator = animator;
-            f.BlendParameter = "Magnitude";
+            f.BlendParameter = AnimatorNames.Magnitude;
             f.SpeedAtFullBlend = NPCAnimpationController.FullBlendSpeed;
             f.CarryLayer = NPCAnimpationController.CarryingLayer;
         });

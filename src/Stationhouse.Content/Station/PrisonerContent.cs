@@ -8,6 +8,7 @@ using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -23,8 +24,8 @@ public static class PrisonerContent
     private static Template Prisoner(string name, Enums.PrisonerType type, Color body, Color? hat) => new(name, root =>
     {
         var volume = root.CreateChild("Contact", new Vector3(0f, 0.9f, 0f));
-        volume.Tag = "Prisoner";
-        volume.LayerName = "Interraction";
+        volume.Tag = Tags.Prisoner;
+        volume.LayerName = PhysicsLayers.Interraction;
         var contact = volume.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.35f; });
         // Shown over the first prisoner of a new profile by the tutorial shot.
         SceneKit.Arrow(volume, height: 1.7f);
@@ -47,7 +48,7 @@ public static class PrisonerContent
             f.Material = SceneKit.Toon(body);
             f.HatColor = hat;
             f.Animator = animator;
-            f.BlendParameter = "Magnitude";
+            f.BlendParameter = AnimatorNames.Magnitude;
             f.SlumpLayer = 1;
         });
         root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.Speed = 3.2f; a.StoppingDistance = 0.2f; a.Acceleration = 12f; });

@@ -8,6 +8,7 @@ using Stationhouse.Game.Victims;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -140,7 +141,7 @@ public static class StationDetectives
     private static GameObject RequestIcon(GameObject table, string name, Vector3 seatAt, string sprite, Color color)
     {
         var icon = table.CreateChild(name, seatAt + new Vector3(0f, 2.35f, 0f));
-        icon.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.95f, 0.95f); r.Color = Color.White; r.SortOrder = 1; });
+        icon.AddComponent<SpriteRenderer>(r => { r.Sprite = SpriteNames.Circle; r.Size = new Vector2(0.95f, 0.95f); r.Color = Color.White; r.SortOrder = 1; });
         // A little toward the camera, so the symbol is drawn over its bubble.
         icon.CreateChild("Symbol", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(0.6f, 0.6f); r.Color = color; r.SortOrder = 2; });
         icon.SetActive(false);
@@ -167,7 +168,7 @@ public static class StationDetectives
         for (int i = 0; i < 3; i++)
             SceneKit.Box(box.Transform, "Stock", new Vector3(side, 0.87f + (i % 2) * 0.12f, -0.3f + i * 0.3f), new Vector3(0.34f, 0.12f, 0.28f), color);
         var signObject = point.CreateChild("Sign", new Vector3(side, 1.5f, 0f));
-        signObject.AddComponent<SpriteRenderer>(r => { r.Sprite = "circle"; r.Size = new Vector2(0.85f, 0.85f); r.Color = Color.White; r.SortOrder = 1; });
+        signObject.AddComponent<SpriteRenderer>(r => { r.Sprite = SpriteNames.Circle; r.Size = new Vector2(0.85f, 0.85f); r.Color = Color.White; r.SortOrder = 1; });
         var slot = signObject.CreateChild("Kind", TowardCamera).AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(0.55f, 0.55f); r.Color = color; r.SortOrder = 2; });
 
         var bar = point.CreateChild("Fill bar", new Vector3(0f, 2.4f, 0f));

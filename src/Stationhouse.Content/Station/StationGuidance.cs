@@ -5,6 +5,7 @@ using Stationhouse.Game.Presentation;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 using static Stationhouse.Content.Kit.UiKit;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -23,7 +24,7 @@ public static class StationGuidance
         picture.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         picture.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = "arrow"; r.Orientation = SpriteOrientation.Upright;
+            r.Sprite = SpriteNames.Arrow; r.Orientation = SpriteOrientation.Upright;
             r.Size = new Vector2(0.8f, 0.8f); r.Color = ArrowColor;
         });
         var officers = root.CreateChild("Officers station point", HallPlan.OfficersStation.At);
@@ -63,6 +64,6 @@ public static class StationGuidance
         => panel.GameObject.CreateChild("Person").AddComponent<Image>(i =>
         {
             i.Anchor = TopLeft; i.Pivot = TopLeft; i.Offset = at; i.Size = new Vector2(34f, 36f);
-            i.Sprite = "person"; i.Color = color;
+            i.Sprite = SpriteNames.Person; i.Color = color;
         });
 }

@@ -8,6 +8,7 @@ using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 using static Stationhouse.Content.Kit.UiKit;
+using Stationhouse.Game.Profile;
 
 namespace Stationhouse.Content.Station;
 
@@ -23,8 +24,8 @@ public static class StationIncome
     /// <summary>One income room as data: where its pile stands in the room and which way its spot lies.</summary>
     public readonly record struct IncomeRow(string Name, string SpeedKey, Vector3 PileAt, Vector3 SpotOffset, string Title);
 
-    public static readonly IncomeRow Interrogation = new("Interrogation", "InterrogareMoneySpeed", new Vector3(3.5f, 0f, 2f), new Vector3(0f, 0f, 1.5f), "Interrogation room");
-    public static readonly IncomeRow Football = new("Football", "FootballTableSpeed", new Vector3(2.8f, 0f, -1.5f), new Vector3(0f, 0f, -1.5f), "Football table");
+    public static readonly IncomeRow Interrogation = new("Interrogation", ProfileKeys.InterrogareMoneySpeed.Name, new Vector3(3.5f, 0f, 2f), new Vector3(0f, 0f, 1.5f), "Interrogation room");
+    public static readonly IncomeRow Football = new("Football", ProfileKeys.FootballTableSpeed.Name, new Vector3(2.8f, 0f, -1.5f), new Vector3(0f, 0f, -1.5f), "Football table");
 
     /// <summary>"+N" rising over a place where money came in.</summary>
     public static readonly Template FloatingText = new("Floating text", root =>

@@ -12,6 +12,8 @@ using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
 using static Stationhouse.Content.Kit.UiKit;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -32,7 +34,7 @@ public static class StationOfficers
             f.Material = SceneKit.Toon(OfficerBlue, Palette.PoliceShadow);
             f.HatColor = Palette.PoliceCap;
             f.Animator = animator;
-            f.BlendParameter = "Magnitude";
+            f.BlendParameter = AnimatorNames.Magnitude;
         });
         root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.StoppingDistance = 0.3f; a.Acceleration = 12f; });
         root.AddComponent<PlayerFollowersController>();
@@ -75,7 +77,7 @@ public static class StationOfficers
 
         // What the officers' tutorial shot looks at: a marker with its arrow beside the station.
         var marker = desk.CreateChild("Tutorial point", HallPlan.OfficersTutorialPoint - stationRow.At);
-        marker.Tag = "TutorialPoint";
+        marker.Tag = Tags.TutorialPoint;
         marker.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; });
         SceneKit.Arrow(marker, height: 2.4f);
 
@@ -83,6 +85,6 @@ public static class StationOfficers
         var volume = cells.FirstOnSale.CreateChild("Tutorial officers");
         volume.Transform.Position = HallPlan.OfficersTutorialPoint;
         volume.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.5f, 0.5f, 0.5f); });
-        volume.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
+        volume.AddComponent<TutorialTrigger>(t => { t.colliderName = Tags.TutorialPoint; t.tutorialName = ProfileKeys.Tutorial3.Name; });
     }
 }

@@ -7,6 +7,7 @@ using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -193,7 +194,7 @@ public static class StationPieces
         var marker = cell.CreateChild("Marker", new Vector3(-0.6f, 0.03f, 0f));
         marker.AddComponent<DottedOutline>(d => { d.Shape = OutlineShape.Circle; d.Size = new Vector2(0.9f, 0.9f); d.Color = Color.FromBytes(0x5C, 0xC2, 0x5A); });
         var entrance = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, 0f));
-        entrance.Tag = "SingleCell";
+        entrance.Tag = Tags.SingleCell;
         entrance.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1.8f, 1.2f); });
         cell.AddComponent<SmallCellContoller>(c => { c.sitPoint = seat; c.Marker = marker; c.rankOrigin = CellsRoomPlan.RankOrigin; });
         cell.AddComponent<UnlockPopIn>();
@@ -222,7 +223,7 @@ public static class StationPieces
         var entrance = cell.CreateChild("Main entrance", new Vector3(0f, 0f, -2.6f));
         var money = cell.CreateChild("Money point", new Vector3(0f, 0f, -3.4f));
         var doorway = cell.CreateChild("Entrance", new Vector3(0f, 0.9f, -1.7f));
-        doorway.Tag = "PublicCell";
+        doorway.Tag = Tags.PublicCell;
         doorway.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.4f, 1.8f, 0.8f); });
         cell.AddComponent<LargeCellController>(c => { c.mainEntrance = entrance; c.moneySpawnPoints = [money]; c.cellPlaces = places; c.rankOrigin = CellsRoomPlan.RankOrigin; });
         cell.AddComponent<UnlockPopIn>();

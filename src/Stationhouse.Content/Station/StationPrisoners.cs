@@ -4,6 +4,8 @@ using Stationhouse.Game;
 using Stationhouse.Game.Prisoners;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Physics;
+using Stationhouse.Game.Profile;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -35,7 +37,7 @@ public static class StationPrisoners
         // touches the volume first spends it.
         var firstPrisoner = station.GameObject.CreateChild("Tutorial first prisoner", HallPlan.FirstPrisonerPoint - station.Position);
         firstPrisoner.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(3.2f, 1.8f, 1f); });
-        firstPrisoner.AddComponent<Game.Player.TutorialTrigger>(t => { t.colliderName = "Prisoner"; t.tutorialName = "Tutorial_1"; });
+        firstPrisoner.AddComponent<Game.Player.TutorialTrigger>(t => { t.colliderName = Tags.Prisoner; t.tutorialName = ProfileKeys.Tutorial1.Name; });
     }
 
     /// <summary>The point the cell shot looks at: over the first small cell, with its arrow.</summary>

@@ -9,6 +9,7 @@ using Stationhouse.Platform.Animation;
 using Stationhouse.Platform.Navigation;
 using Stationhouse.Platform.Physics;
 using static Stationhouse.Content.Station.StationLayout;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -116,15 +117,15 @@ public static class StationScene
     private static (GameObject Player, PlayerCharacterController Controller) BuildPlayer(Scene scene)
     {
         var player = scene.CreateObject("Player", PlayerStart);
-        player.Tag = "MainCharacter";
-        player.LayerName = "Interraction";
+        player.Tag = Tags.Player;
+        player.LayerName = PhysicsLayers.Interraction;
         player.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.7f; c.Center = new Vector3(0f, 0.85f, 0f); });
         player.AddComponent<PlayerFollowersController>();
         var controller = player.AddComponent<PlayerCharacterController>();
         // The contact volume picks prisoners up and hands them to cells; it is what the door and the zones see.
         var contact = player.CreateChild("Contact", new Vector3(0f, 0.8f, 0f));
-        contact.Tag = "MainCharacter";
-        contact.LayerName = "Interraction";
+        contact.Tag = Tags.Player;
+        contact.LayerName = PhysicsLayers.Interraction;
         contact.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.7f; });
         contact.AddComponent<PlayerInterractions>();
         // The magnet has its own object: its wide sphere must not count as the officer standing somewhere.
@@ -139,7 +140,7 @@ public static class StationScene
             f.Material = SceneKit.Toon(Palette.PoliceBlue, Palette.PoliceShadow);
             f.HatColor = Palette.PoliceCap;
             f.Animator = animator;
-            f.BlendParameter = "Input_Magnitude";
+            f.BlendParameter = AnimatorNames.InputMagnitude;
             f.StepSound = Game.Audio.Sounds.Footstep;
         });
         var anim = model.AddComponent<StickmanAnimationsController>(a => { a.animator = animator; a.playerCharacterController = controller; });

@@ -6,6 +6,7 @@ using Stationhouse.Game.Presentation;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 using static Stationhouse.Content.Kit.UiKit;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -45,7 +46,7 @@ public static class StationUi
         var coinIcon = pill.GameObject.CreateChild("Coin icon").AddComponent<Image>(i =>
         {
             i.Anchor = new Vector2(0f, 0.5f); i.Pivot = new Vector2(0f, 0.5f); i.Offset = new Vector2(10f, 0f);
-            i.Size = new Vector2(44f, 44f); i.Sprite = "coin"; i.Color = Palette.UiButton; i.CornerRadius = 22f;
+            i.Size = new Vector2(44f, 44f); i.Sprite = SpriteNames.Coin; i.Color = Palette.UiButton; i.CornerRadius = 22f;
         });
         var amount = Label(pill, "Coins amount", "0", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, 56f), 36f, align: TextAlignment.Left);
         amount.Pivot = new Vector2(0f, 0.5f);
@@ -80,7 +81,7 @@ public static class StationUi
         var hand = menuCanvas.GameObject.CreateChild("Swipe hand").AddComponent<Image>(i =>
         {
             i.Anchor = Bottom; i.Pivot = Bottom; i.Offset = new Vector2(0f, -60f); i.Size = new Vector2(70f, 70f);
-            i.Sprite = "hand"; i.Color = Color.White; i.CornerRadius = 35f;
+            i.Sprite = SpriteNames.Hand; i.Color = Color.White; i.CornerRadius = 35f;
         });
         hand.GameObject.AddComponent<SwipeHint>();
 

@@ -4,6 +4,7 @@ using Stationhouse.Game.Economy;
 using Stationhouse.Game.Presentation;
 using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
+using Stationhouse.Game.Names;
 
 namespace Stationhouse.Content.Station;
 
@@ -34,7 +35,7 @@ public static class StationZoneFx
         for (int i = 0; i < Coins; i++)
         {
             coins[i] = zoneObject.CreateChild("Flying coin");
-            coins[i].AddComponent<SpriteRenderer>(r => { r.Sprite = "coin"; r.Size = new Vector2(0.35f, 0.35f); r.Color = Palette.UiButton; });
+            coins[i].AddComponent<SpriteRenderer>(r => { r.Sprite = SpriteNames.Coin; r.Size = new Vector2(0.35f, 0.35f); r.Color = Palette.UiButton; });
             coins[i].SetActive(false);
         }
         return zoneObject.AddComponent<ZonePaymentEffect>(e => { e.zone = zone; e.segments = segments; e.coins = coins; });
