@@ -72,6 +72,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     public void GoInside(Vector3 position)
     {
         EnterState(PrisonerState.GoingIn);
+        Agent.AvoidsBlockers = false;
         SetContactVolume(true);
         Play("Movement");
         Agent.SetDestination(position);
@@ -122,6 +123,8 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         EnterState(PrisonerState.GoingOut);
         Agent.Enabled = true;
         Agent.IsStopped = false;
+        // Set free, he walks round the officers rather than through them (the player too, who is no agent).
+        Agent.AvoidsBlockers = true;
         Play("Movement");
         Agent.SetDestination(streetDestinationPos);
         SetContactVolume(true);
