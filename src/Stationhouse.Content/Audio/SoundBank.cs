@@ -61,41 +61,33 @@ public sealed class SoundBank
     };
 
     /// <summary>
-    /// Makes every sound of <see cref="Sounds.All"/>. The work is cut into independent jobs run in two
-    /// flat rounds (never one parallel loop inside another, which at start-up would leave the pool
-    /// waiting for threads): first every effect and every part of each loop, then each loop summed,
-    /// put in the room and filtered.
+    /// Makes every sound of <see cref="Sounds.All"/>, side by side. Each loop is a chain of its own (its
+    /// notes, then its parts, then its room; see <see cref="MusicRecipes.RenderSideBySide"/>) and is
+    /// started first, as it is the longest; the effects run beside it. No pool thread waits on another
+    /// (a wait inside a parallel job would leave the pool short of threads at start-up); only the
+    /// caller waits for the whole bank.
     /// </summary>
     public static SoundBank Build()
     {
         var clock = Stopwatch.StartNew();
         var sounds = Sounds.All;
         var made = new SoundClip?[sounds.Count];
-        var loops = new List<(int Index, MusicRecipes.LoopRecipe Recipe, LoopBuffer[] Parts)>();
-        var jobs = new List<Action>();
+        var work = new List<Task>(sounds.Count);
         for (int i = 0; i < sounds.Count; i++)
         {
+            if (!Loops.TryGetValue(sounds[i], out var recipe)) continue;
             int k = i;
-            if (Loops.TryGetValue(sounds[i], out var recipe))
-            {
-                var parts = new LoopBuffer[recipe.Parts.Length];
-                loops.Add((k, recipe, parts));
-                for (int p = 0; p < parts.Length; p++)
-                {
-                    int part = p;
-                    jobs.Insert(0, () => parts[part] = MusicRecipes.RenderPart(recipe, part));
-                }
-            }
-            else jobs.Add(() => made[k] = Make(sounds[k]));
+            work.Add(Task.Run(() => MusicRecipes.RenderSideBySide(recipe)).ContinueWith(
+                t => made[k] = new SoundClip(sounds[k].Name, Dsp.Rate, 2, t.Result, loop: true),
+                TaskContinuationOptions.ExecuteSynchronously));
         }
-        Parallel.ForEach(jobs, job => job());
-
-        Parallel.For(0, loops.Count, l =>
+        for (int i = 0; i < sounds.Count; i++)
         {
-            var (index, recipe, parts) = loops[l];
-            var (left, right) = MusicRecipes.FinishChannels(recipe, parts);
-            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, left, right), loop: true);
-        });
+            if (Loops.ContainsKey(sounds[i])) continue;
+            int k = i;
+            work.Add(Task.Run(() => made[k] = Make(sounds[k])));
+        }
+        Task.WaitAll(work);
 
         var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
         for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
