@@ -71,8 +71,9 @@ internal static class MusicRecipes
     /// <summary>
     /// The whole loop made side by side, the same sample for sample as <see cref="Render"/>. Each part
     /// is a chain of its own: a dry run lists the notes it asks for, each note is rendered on its own,
-    /// then the part is mixed from them; once every part is mixed, the room and the filter run split by
-    /// comb and by side. Nothing waits on another thread's work except through continuations, so no
+    /// then the part is mixed from them; once every part is mixed, the room and the filter run as one
+    /// job (split by comb and by side they cost more in all than they saved in waiting, measured on a
+    /// loaded machine). Nothing waits on another thread's work except through continuations, so no
     /// pool thread blocks.
     /// </summary>
     public static Task<float[]> RenderSideBySide(LoopRecipe r)
@@ -85,8 +86,7 @@ internal static class MusicRecipes
         }
         return Task.WhenAll(mixes).ContinueWith(t =>
         {
-            var (left, right) = SumParts(t.Result);
-            Reverb.StereoSideBySide(left, right, r.Wet, r.Feedback, HighPass);
+            var (left, right) = FinishChannels(r, t.Result);
             return Finish(r, left, right);
         });
     }

@@ -14,7 +14,6 @@ internal static class Reverb
     private static readonly int[] AllPasses = [556, 441];
     private const int Spread = 23;
 
-    /// <summary>The whole room on this thread, one sample after another.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Stereo(float[] left, float[] right, float wet, float feedback = 0.8f, float damp = 0.35f)
     {
@@ -51,66 +50,6 @@ internal static class Reverb
                 left[i] = dryL[i] + wet * sl;
                 right[i] = dryR[i] + wet * sr;
             }
-        }
-    }
-
-    /// <summary>
-    /// The same room, sample for sample, cut into work that runs side by side: the four combs each
-    /// on their own (they share only their input), then each side's all-passes, then
-    /// <paramref name="thenEachSide"/> on each finished side. Every sum is taken in the order
-    /// <see cref="Stereo"/> takes it, so the result is bit for bit the same.
-    /// </summary>
-    public static void StereoSideBySide(float[] left, float[] right, float wet, float feedback, Action<float[]> thenEachSide, float damp = 0.35f)
-    {
-        int frames = left.Length;
-        int warm = Math.Min(frames, 3 * Dsp.Rate / 2);
-        var outs = new float[Combs.Length][];
-        Parallel.For(0, Combs.Length, c => outs[c] = Comb(left, right, warm, Combs[c], feedback, damp));
-        var sum = outs[0];
-        SumInto(sum, outs[1], outs[2], outs[3]);
-        Parallel.Invoke(
-            () => { AllPasses2(left, sum, warm, AllPasses[0], AllPasses[1], wet); thenEachSide(left); },
-            () => { AllPasses2(right, sum, warm, AllPasses[0] + Spread, AllPasses[1] + Spread, wet); thenEachSide(right); });
-    }
-
-    // One damped comb over the warm-up and the loop: what it gives at each step, the warm-up first.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Comb(float[] dryL, float[] dryR, int warm, int length, float feedback, float damp)
-    {
-        int frames = dryL.Length;
-        var y = new float[warm + frames];
-        var c = new float[length];
-        float keep = 1 - damp, l = 0;
-        int j = 0;
-        for (int step = -warm, s = 0; step < frames; step++, s++)
-        {
-            int i = step < 0 ? frames + step : step;
-            float input = (dryL[i] + dryR[i]) * 0.125f;
-            float v = c[j];
-            l = v * keep + l * damp; c[j] = input + l * feedback; if (++j == length) j = 0;
-            y[s] = v;
-        }
-        return y;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SumInto(float[] y0, float[] y1, float[] y2, float[] y3)
-    {
-        for (int s = 0; s < y0.Length; s++) y0[s] = y0[s] + y1[s] + y2[s] + y3[s];
-    }
-
-    // One side's pair of all-passes over the combs' sum; the loop's own samples take the wet signal.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AllPasses2(float[] side, float[] sum, int warm, int length0, int length1, float wet)
-    {
-        int frames = side.Length;
-        float[] a0 = new float[length0], a1 = new float[length1];
-        int j0 = 0, j1 = 0;
-        for (int step = -warm, s = 0; step < frames; step++, s++)
-        {
-            float v = sum[s], b = a0[j0]; a0[j0] = v + b * 0.5f; v = b - v; if (++j0 == length0) j0 = 0;
-            b = a1[j1]; a1[j1] = v + b * 0.5f; v = b - v; if (++j1 == length1) j1 = 0;
-            if (step >= 0) side[step] = side[step] + wet * v;
         }
     }
 }
