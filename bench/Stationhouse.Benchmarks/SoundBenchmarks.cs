@@ -24,6 +24,10 @@ public class SoundBankColdStartBenchmarks
 {
     [Benchmark]
     public SoundBank BuildBankCold() => SoundBank.Build();
+
+    /// <summary>What a window opening on the station waits for before it is heard: the first of the two rounds.</summary>
+    [Benchmark]
+    public SoundBank BuildStationRoundCold() => SoundBank.BuildInTwoRounds(SoundBank.StationFirst).First.GetAwaiter().GetResult();
 }
 
 [MemoryDiagnoser]

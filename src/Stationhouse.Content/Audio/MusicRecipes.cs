@@ -34,6 +34,16 @@ internal static class MusicRecipes
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (float[] Left, float[] Right) FinishChannels(LoopRecipe r, LoopBuffer[] parts)
     {
+        var (left, right) = SumParts(parts);
+        Reverb.Stereo(left, right, r.Wet, r.Feedback);
+        HighPass(left);
+        HighPass(right);
+        return (left, right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (float[] Left, float[] Right) SumParts(LoopBuffer[] parts)
+    {
         var left = new float[parts[0].Frames];
         var right = new float[parts[0].Frames];
         foreach (var p in parts)
@@ -42,9 +52,6 @@ internal static class MusicRecipes
                 left[i] += p.Left[i];
                 right[i] += p.Right[i];
             }
-        Reverb.Stereo(left, right, r.Wet, r.Feedback);
-        HighPass(left);
-        HighPass(right);
         return (left, right);
     }
 
@@ -59,6 +66,67 @@ internal static class MusicRecipes
         }
         Mastering.Level(s, r.RmsDb, 0.8f);
         return s;
+    }
+
+    /// <summary>
+    /// The whole loop made side by side, the same sample for sample as <see cref="Render"/>. Each part
+    /// is a chain of its own: a dry run lists the notes it asks for, each note is rendered on its own,
+    /// then the part is mixed from them; once every part is mixed, the room and the filter run as one
+    /// job (split by comb and by side they cost more in all than they saved in waiting, measured on a
+    /// loaded machine). Nothing waits on another thread's work except through continuations, so no
+    /// pool thread blocks.
+    /// </summary>
+    public static Task<float[]> RenderSideBySide(LoopRecipe r)
+    {
+        var mixes = new Task<LoopBuffer>[r.Parts.Length];
+        for (int p = 0; p < mixes.Length; p++)
+        {
+            int part = p;
+            mixes[p] = Task.Run(() => MixPartSideBySide(r, part));
+        }
+        return Task.WhenAll(mixes).ContinueWith(t =>
+        {
+            var (left, right) = FinishChannels(r, t.Result);
+            return Finish(r, left, right);
+        });
+    }
+
+    private static Task<LoopBuffer> MixPartSideBySide(LoopRecipe r, int part)
+    {
+        var recorder = NoteCache.Recorder();
+        r.Parts[part](LoopBuffer.TimingOnly(r.Seconds, r.Bpm), recorder);
+        var wanted = recorder.Wanted();
+        var rendered = new float[wanted.Count][];
+        var renders = new Task[wanted.Count];
+        // The first note of each instrument goes first, so the instruments' code is compiled side by
+        // side rather than every thread waiting on the same one at start-up.
+        foreach (int j in FirstOfEachKindFirst(wanted))
+            renders[j] = Task.Run(() => rendered[j] = NoteCache.RenderAlone(wanted[j].Render));
+        return Task.WhenAll(renders).ContinueWith(_ =>
+        {
+            var notes = new Dictionary<string, float[]>(wanted.Count);
+            for (int j = 0; j < wanted.Count; j++) notes[wanted[j].Key] = rendered[j];
+            var loop = new LoopBuffer(r.Seconds, r.Bpm);
+            r.Parts[part](loop, NoteCache.From(notes));
+            return loop;
+        });
+    }
+
+    // Indices of the notes ordered by how many of the same instrument (the key's leading letters) came before.
+    private static IEnumerable<int> FirstOfEachKindFirst(List<(string Key, Func<float[], int> Render)> notes)
+    {
+        var seen = new Dictionary<string, int>();
+        var rank = new int[notes.Count];
+        for (int j = 0; j < notes.Count; j++)
+        {
+            string key = notes[j].Key;
+            int letters = 0;
+            while (letters < key.Length && char.IsLetter(key[letters])) letters++;
+            string kind = key[..letters];
+            rank[j] = seen.TryGetValue(kind, out int n) ? n : 0;
+            seen[kind] = rank[j] + 1;
+        }
+        return Enumerable.Range(0, notes.Count).OrderBy(j => rank[j]);
     }
 
     /// <summary>The whole loop on this thread.</summary>
@@ -76,12 +144,51 @@ internal static class MusicRecipes
     /// </summary>
     internal sealed class NoteCache
     {
-        private readonly Dictionary<string, float[]> _notes = new();
-        private readonly float[] _scratch = new float[4 * Dsp.Rate];
+        private const int ScratchSamples = 4 * Dsp.Rate;
+
+        [ThreadStatic] private static float[]? t_scratch;
+
+        private readonly Dictionary<string, float[]> _notes;
+        private readonly List<(string Key, Func<float[], int> Render)>? _wanted;
+        private float[]? _scratch;
+
+        public NoteCache() : this(new Dictionary<string, float[]>(), null)
+        {
+        }
+
+        private NoteCache(Dictionary<string, float[]> notes, List<(string, Func<float[], int>)>? wanted)
+        {
+            _notes = notes;
+            _wanted = wanted;
+        }
+
+        /// <summary>A cache that renders nothing: it notes what is asked for and hands back empty notes.</summary>
+        public static NoteCache Recorder() => new(new Dictionary<string, float[]>(), new List<(string, Func<float[], int>)>());
+
+        /// <summary>A cache over notes rendered beforehand, keyed as the part asks for them (a note missing from them is rendered here and kept).</summary>
+        public static NoteCache From(Dictionary<string, float[]> rendered) => new(rendered, null);
+
+        /// <summary>What a recorder was asked for, each key once, in the order first asked.</summary>
+        public List<(string Key, Func<float[], int> Render)> Wanted() => _wanted ?? [];
+
+        /// <summary>Renders one note on this thread, into this thread's own scratch.</summary>
+        public static float[] RenderAlone(Func<float[], int> render)
+        {
+            var scratch = t_scratch ??= new float[ScratchSamples];
+            int n = render(scratch);
+            return scratch.AsSpan(0, n).ToArray();
+        }
 
         public float[] Get(string key, Func<float[], int> render)
         {
             if (_notes.TryGetValue(key, out var note)) return note;
+            if (_wanted is not null)
+            {
+                _wanted.Add((key, render));
+                _notes[key] = note = [];
+                return note;
+            }
+            _scratch ??= new float[ScratchSamples];
             int n = render(_scratch);
             note = _scratch.AsSpan(0, n).ToArray();
             _notes[key] = note;

@@ -60,46 +60,77 @@ public sealed class SoundBank
         [Sounds.ArenaMusic] = MusicRecipes.ArenaLoop,
     };
 
+    /// <summary>What only the arena round plays: its drops, conditions, countdown, finish and music.</summary>
+    public static readonly IReadOnlyList<Sound> ArenaOnly =
+    [
+        Sounds.DropLand, Sounds.Capture, Sounds.Stun, Sounds.Fall, Sounds.Freeze, Sounds.SpeedUp, Sounds.PowerUp,
+        Sounds.CountdownTick, Sounds.Finish, Sounds.ArenaMusic,
+    ];
+
+    /// <summary>The sounds a window opening on the station plays before anyone can reach the arena.</summary>
+    public static IReadOnlyList<Sound> StationFirst => Sounds.All.Where(s => !ArenaOnly.Contains(s)).ToList();
+
+    /// <summary>The sounds a window opening on the arena round plays first.</summary>
+    public static IReadOnlyList<Sound> ArenaFirst => Sounds.All.Where(s => s != Sounds.StationMusic).ToList();
+
     /// <summary>
-    /// Makes every sound of <see cref="Sounds.All"/>. The work is cut into independent jobs run in two
-    /// flat rounds (never one parallel loop inside another, which at start-up would leave the pool
-    /// waiting for threads): first every effect and every part of each loop, then each loop summed,
-    /// put in the room and filtered.
+    /// Makes every sound of <see cref="Sounds.All"/>, side by side, and waits for them. Each loop is a
+    /// chain of its own (its notes, then its parts, then its room; see
+    /// <see cref="MusicRecipes.RenderSideBySide"/>) and is started first, as it is the longest; the
+    /// effects run beside it. No pool thread waits on another (a wait inside a parallel job would
+    /// leave the pool short of threads at start-up); only the caller waits for the whole bank.
     /// </summary>
-    public static SoundBank Build()
+    public static SoundBank Build() => Start(Sounds.All).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Makes the bank in two rounds: <paramref name="first"/> (what the opening scene plays), then the
+    /// rest, begun only once the first round is done so that it never takes a core from it. Answers
+    /// the first round's bank (those sounds only) and the whole bank; neither blocks the caller.
+    /// </summary>
+    public static (Task<SoundBank> First, Task<SoundBank> Whole) BuildInTwoRounds(IReadOnlyCollection<Sound> first)
     {
         var clock = Stopwatch.StartNew();
-        var sounds = Sounds.All;
+        var rest = Sounds.All.Where(s => !first.Contains(s)).ToList();
+        var firstRound = Start(first.ToList(), clock);
+        var whole = firstRound.ContinueWith(t =>
+        {
+            var opening = t.Result;
+            return Start(rest, clock).ContinueWith(r =>
+            {
+                var all = new Dictionary<Sound, SoundClip>(opening._clips);
+                foreach (var (sound, clip) in r.Result._clips) all[sound] = clip;
+                return new SoundBank(all, clock.Elapsed);
+            }, TaskContinuationOptions.ExecuteSynchronously);
+        }).Unwrap();
+        return (firstRound, whole);
+    }
+
+    private static Task<SoundBank> Start(IReadOnlyList<Sound> sounds, Stopwatch? clock = null)
+    {
+        clock ??= Stopwatch.StartNew();
         var made = new SoundClip?[sounds.Count];
-        var loops = new List<(int Index, MusicRecipes.LoopRecipe Recipe, LoopBuffer[] Parts)>();
-        var jobs = new List<Action>();
+        var work = new List<Task>(sounds.Count);
         for (int i = 0; i < sounds.Count; i++)
         {
+            if (!Loops.TryGetValue(sounds[i], out var recipe)) continue;
             int k = i;
-            if (Loops.TryGetValue(sounds[i], out var recipe))
-            {
-                var parts = new LoopBuffer[recipe.Parts.Length];
-                loops.Add((k, recipe, parts));
-                for (int p = 0; p < parts.Length; p++)
-                {
-                    int part = p;
-                    jobs.Insert(0, () => parts[part] = MusicRecipes.RenderPart(recipe, part));
-                }
-            }
-            else jobs.Add(() => made[k] = Make(sounds[k]));
+            work.Add(Task.Run(() => MusicRecipes.RenderSideBySide(recipe)).ContinueWith(
+                t => made[k] = new SoundClip(sounds[k].Name, Dsp.Rate, 2, t.Result, loop: true),
+                TaskContinuationOptions.ExecuteSynchronously));
         }
-        Parallel.ForEach(jobs, job => job());
-
-        Parallel.For(0, loops.Count, l =>
+        for (int i = 0; i < sounds.Count; i++)
         {
-            var (index, recipe, parts) = loops[l];
-            var (left, right) = MusicRecipes.FinishChannels(recipe, parts);
-            made[index] = new SoundClip(sounds[index].Name, Dsp.Rate, 2, MusicRecipes.Finish(recipe, left, right), loop: true);
-        });
-
-        var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
-        for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
-        return new SoundBank(clips, clock.Elapsed);
+            if (Loops.ContainsKey(sounds[i])) continue;
+            int k = i;
+            work.Add(Task.Run(() => made[k] = Make(sounds[k])));
+        }
+        return Task.WhenAll(work).ContinueWith(t =>
+        {
+            if (t.Exception is { } failed) throw failed.GetBaseException();
+            var clips = new Dictionary<Sound, SoundClip>(sounds.Count);
+            for (int i = 0; i < sounds.Count; i++) clips[sounds[i]] = made[i]!;
+            return new SoundBank(clips, clock.Elapsed);
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     /// <summary>Makes one sound's clip.</summary>

@@ -49,7 +49,7 @@ public static class PrisonerContent
             f.HatColor = hat;
             f.Animator = animator;
             f.BlendParameter = AnimatorNames.Magnitude;
-            f.SlumpLayer = 1;
+            f.BowLayer = 1;
         });
         root.AddComponent<NavAgent>(a => { a.Radius = 0.3f; a.Speed = 3.2f; a.StoppingDistance = 0.2f; a.Acceleration = 12f; });
         root.AddComponent<PrisonerController>(p =>

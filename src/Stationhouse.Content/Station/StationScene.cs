@@ -120,6 +120,8 @@ public static class StationScene
         player.Tag = Tags.Player;
         player.LayerName = PhysicsLayers.Interraction;
         player.AddComponent<CharacterController>(c => { c.Radius = 0.4f; c.Height = 1.7f; c.Center = new Vector3(0f, 0.85f, 0f); });
+        // Prisoners set free walk round him, not through him.
+        player.AddComponent<NavBlocker>(b => b.Radius = 0.4f);
         player.AddComponent<PlayerFollowersController>();
         var controller = player.AddComponent<PlayerCharacterController>();
         // The contact volume picks prisoners up and hands them to cells; it is what the door and the zones see.

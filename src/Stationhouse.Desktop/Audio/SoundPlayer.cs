@@ -8,14 +8,19 @@ using RSound = Raylib_cs.Sound;
 namespace Stationhouse.Desktop.Audio;
 
 /// <summary>
-/// Turns the engine's sound cues into sound through raylib's audio device. The bank is made on a
-/// worker thread while the window starts; until it is ready the game is simply silent. Effects are
+/// Turns the engine's sound cues into sound through raylib's audio device. The bank is made on
+/// worker threads while the window starts, in two rounds: first what the opening scene plays, then
+/// the rest (the other scene's music and round), so the opening scene is heard as early as it can
+/// be; until a sound is ready it is simply silent. Effects are
 /// raylib sounds with an alias per extra voice; music loops are streams from in-memory WAV files,
 /// faded in, out and across as the scene asks. Only built when the audio device is ready.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
-    private readonly Task<SoundBank> _bankTask;
+    private readonly Task<SoundBank> _firstTask;
+    private readonly Task<SoundBank> _wholeTask;
+    private readonly HashSet<int> _loadedSounds = new();
+    private int _round;
     private readonly Log _log;
     private readonly Dictionary<int, Voices> _effects = new();
     private readonly List<Loop> _loops = new();
@@ -42,17 +47,25 @@ internal sealed unsafe class SoundPlayer : IDisposable
         public bool Playing;
     }
 
-    public SoundPlayer(Task<SoundBank> bankTask, Log log)
+    public SoundPlayer(Task<SoundBank> first, Task<SoundBank> whole, Log log)
     {
-        _bankTask = bankTask;
+        _firstTask = first;
+        _wholeTask = whole;
         _log = log;
+    }
+
+    /// <summary>Starts making the bank, the sounds of the scene the window opens on first.</summary>
+    public static SoundPlayer Start(bool arenaFirst, Log log)
+    {
+        var (first, whole) = SoundBank.BuildInTwoRounds(arenaFirst ? SoundBank.ArenaFirst : SoundBank.StationFirst);
+        return new SoundPlayer(first, whole, log);
     }
 
     /// <summary>Plays the cues of the frame just run and keeps the music going; call once after each engine step.</summary>
     public void Update(Engine engine, float realDeltaTime, bool paused)
     {
         if (!_loaded && !_failed) TryLoad();
-        if (!_loaded) return;
+        if (_effects.Count == 0 && _loops.Count == 0) return;
         var cues = engine.Sound;
         var camera = PCamera.FindMain(engine);
         Array.Clear(_playedThisFrame);
@@ -94,25 +107,34 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private void TryLoad()
     {
-        if (!_bankTask.IsCompleted) return;
-        if (!_bankTask.IsCompletedSuccessfully)
+        var task = _round == 0 ? _firstTask : _wholeTask;
+        if (!task.IsCompleted) return;
+        if (!task.IsCompletedSuccessfully)
         {
             _failed = true;
-            _log.Error($"The game's sounds could not be made; it runs silent: {_bankTask.Exception?.GetBaseException().Message}");
+            _log.Error($"The game's sounds could not be made; it runs silent: {task.Exception?.GetBaseException().Message}");
             return;
         }
-        var bank = _bankTask.Result;
+        var bank = task.Result;
         var all = Stationhouse.Game.Audio.Sounds.All;
-        for (int n = 0; n < LoadsPerFrame && _nextToLoad < all.Count; n++)
+        for (int n = 0; n < LoadsPerFrame && _nextToLoad < all.Count; _nextToLoad++)
         {
-            var sound = all[_nextToLoad++];
+            var sound = all[_nextToLoad];
             var clip = bank.Get(sound);
-            if (clip is null) continue;
+            if (clip is null || !_loadedSounds.Add(sound.Index)) continue;
+            n++;
             byte[] wav = WavFile.Encode(clip);
             if (sound.Kind == SoundKind.Music) LoadLoop(sound, wav);
             else LoadEffect(sound, wav);
         }
         if (_nextToLoad < all.Count) return;
+        if (_round == 0)
+        {
+            _log.Info($"Sounds of the opening scene ready: {bank.Clips.Count} made in {bank.BuildTime.TotalMilliseconds:0} ms.");
+            _round = 1;
+            _nextToLoad = 0;
+            return;
+        }
         _loaded = true;
         _log.Info($"Sounds ready: {_effects.Count} effects and {_loops.Count} music loops, made in {bank.BuildTime.TotalMilliseconds:0} ms.");
     }

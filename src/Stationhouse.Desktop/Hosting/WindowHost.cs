@@ -45,8 +45,9 @@ internal static class WindowHost
         Raylib.SetTargetFPS(0);
 
         bool audio = AudioOutput.Open(log);
-        // The sounds are made on a worker while the fonts and shaders load; until then the game is silent.
-        var sounds = audio ? new SoundPlayer(Task.Run(Stationhouse.Content.Audio.SoundBank.Build), log) : null;
+        // The sounds are made on workers while the fonts and shaders load, the opening scene's first;
+        // until then the game is silent.
+        var sounds = audio ? SoundPlayer.Start(session.Options.Scene == Cli.SceneChoice.Arena, log) : null;
 
         string fontsDir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var fonts = FontSet.Load(fontsDir, log);

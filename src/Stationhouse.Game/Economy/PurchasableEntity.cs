@@ -41,8 +41,9 @@ public sealed class PurchasableEntity : Component
 
     /// <summary>
     /// Activates the entity for good. A purchase by the player synchronises the room at once, reports
-    /// the unlock and vibrates; a restore from the saved layout at start-up does neither (it is not a
-    /// purchase), and the layout owner synchronises every room after all unlocks.
+    /// the unlock, vibrates and has the camera linger on the piece; a restore from the saved layout at
+    /// start-up does none of that (it is not a purchase), and the layout owner synchronises every room
+    /// after all unlocks.
     /// </summary>
     public void Unlock(bool isPlayer)
     {
@@ -52,6 +53,7 @@ public sealed class PurchasableEntity : Component
         if (!isPlayer) return;
         roomController?.Sync();
         Engine.Sound.RaiseAt(Sounds.Unlock, Transform.Position);
+        FindFirstObjectOfType<ITutorialShots>()?.LingerOn(Transform);
         Analytics.Unlock(Name);
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.DropCharsPoint);
     }

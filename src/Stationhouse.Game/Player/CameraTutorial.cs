@@ -10,6 +10,9 @@ namespace Stationhouse.Game.Player;
 /// seconds, and the camera glides back. A flag per shot in the profile keeps each one to once per
 /// profile; the player keeps control throughout. Shots play only in core play: one asked for under a
 /// menu, an ad or the pause waits (still unseen) and plays as soon as play goes on, one after another.
+/// It also owns the short linger on a piece the player has just bought: the camera rests on the new
+/// piece for <see cref="LingerSeconds"/>, then goes back to the officer, and a shot asked for meanwhile
+/// (the piece's own tutorial point, say) waits for it to end, so the camera never serves both at once.
 /// </summary>
 public sealed class CameraTutorial : Component, ITutorialShots
 {
@@ -19,12 +22,17 @@ public sealed class CameraTutorial : Component, ITutorialShots
     /// <summary>Name of the child of a shown place that is the arrow.</summary>
     public const string ArrowName = "Arrow";
 
+    /// <summary>How long the camera rests on a piece the player has just bought.</summary>
+    public const float LingerSeconds = 1.2f;
+
     public Transform? pointA;
     public Transform? pointB;
     public Transform? pointC;
     public Transform? cellPoint;
     public float m_smoothSpeed = 2f;
     public float m_offsetSmoothSpeed = 2f;
+    /// <summary>Position smoothing of the glide to a bought piece: quicker than a shot's, as the linger is short.</summary>
+    public float lingerSmoothSpeed = 4f;
     public Template? arrowTemplate;
     public FollowCamera? followCamera;
     public GameObject? arrowObj;
@@ -32,12 +40,20 @@ public sealed class CameraTutorial : Component, ITutorialShots
     private AdsManager? _ads;
     private readonly List<(string Key, Transform A, Transform B)> _waiting = new();
     private int _running;
+    private Transform? _lingerOn;
+    private float _lingerShown;
 
     /// <summary>The player, found when the scene is created.</summary>
     public PlayerCharacterController? Player => playerCharacterController;
 
     /// <summary>Shots asked for while they could not play, oldest first; none of them is marked as shown.</summary>
     public int WaitingShots => _waiting.Count;
+
+    /// <summary>The piece the camera is resting on after its purchase, or none.</summary>
+    public Transform? LingeringOn => _lingerOn;
+
+    /// <summary>True while a shot holds the camera.</summary>
+    public bool IsShotRunning => _running > 0;
 
     /// <summary>
     /// True while a shot may play: core play (in a scene with a game flow), no ad on screen, the game
@@ -71,11 +87,16 @@ public sealed class CameraTutorial : Component, ITutorialShots
     }
 
     // Deactivating stops the shot routines: none is running any more.
-    protected override void OnDisable() => _running = 0;
+    protected override void OnDisable()
+    {
+        _running = 0;
+        _lingerOn = null;
+    }
 
     protected override void Update()
     {
-        if (_waiting.Count == 0 || !CanPlayShots || _running > 0) return;
+        if (_lingerOn is not null) UpdateLinger();
+        if (_waiting.Count == 0 || !CanPlayShots || _running > 0 || _lingerOn is not null) return;
         var (key, a, b) = _waiting[0];
         _waiting.RemoveAt(0);
         // What a waiting shot was to show may have gone meanwhile (a prisoner taken away): it stays unseen.
@@ -95,7 +116,8 @@ public sealed class CameraTutorial : Component, ITutorialShots
             return;
         }
         if (WasShown(_tutorialName)) return;
-        if (!CanPlayShots)
+        // A linger on a bought piece finishes first; the shot follows it.
+        if (!CanPlayShots || _lingerOn is not null)
         {
             if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB));
             return;
@@ -115,6 +137,35 @@ public sealed class CameraTutorial : Component, ITutorialShots
         followCamera.offsetSmoothSpeed = m_offsetSmoothSpeed;
         followCamera.target = _pointA;
         StartRoutine(EndShot());
+    }
+
+    /// <summary>
+    /// The camera glides to <paramref name="piece"/>, just bought, rests on it for <see cref="LingerSeconds"/>
+    /// of play and goes back to the officer; the player keeps the stick meanwhile. Nothing happens while a
+    /// shot has the camera or outside play (a restore at start-up, a purchase under a menu), and a
+    /// second purchase meanwhile moves the linger to the newer piece.
+    /// </summary>
+    public void LingerOn(Transform? piece)
+    {
+        if (piece is null || followCamera is null || playerCharacterController is null) return;
+        if (_running > 0 || !CanPlayShots) return;
+        _lingerOn = piece;
+        _lingerShown = 0f;
+        followCamera.smoothSpeed = lingerSmoothSpeed;
+        followCamera.offsetSmoothSpeed = followCamera.OffsetSmoothSpeed;
+        followCamera.target = piece;
+    }
+
+    // Like a shot's, the linger's clock stands still while it cannot be seen.
+    private void UpdateLinger()
+    {
+        if (CanPlayShots) _lingerShown += Time.DeltaTime;
+        if (_lingerShown < LingerSeconds && _lingerOn is { GameObject.IsDestroyed: false }) return;
+        _lingerOn = null;
+        if (followCamera is null) return;
+        followCamera.smoothSpeed = followCamera.SmoothSpeed;
+        followCamera.offsetSmoothSpeed = followCamera.OffsetSmoothSpeed;
+        followCamera.target = playerCharacterController?.Transform;
     }
 
     /// <summary>Runs the cell shot under <paramref name="_tutorialName"/>: shows <see cref="cellPoint"/> and returns to the player. <paramref name="_pointA"/> is not used.</summary>

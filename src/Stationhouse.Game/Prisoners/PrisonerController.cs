@@ -73,6 +73,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
     public void GoInside(Vector3 position)
     {
         EnterState(PrisonerState.GoingIn);
+        Agent.AvoidsBlockers = false;
         SetContactVolume(true);
         Play(AnimatorNames.Movement);
         Agent.SetDestination(position);
@@ -123,6 +124,8 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         EnterState(PrisonerState.GoingOut);
         Agent.Enabled = true;
         Agent.IsStopped = false;
+        // Set free, he walks round the officers rather than through them (the player too, who is no agent).
+        Agent.AvoidsBlockers = true;
         Play(AnimatorNames.Movement);
         Agent.SetDestination(streetDestinationPos);
         SetContactVolume(true);

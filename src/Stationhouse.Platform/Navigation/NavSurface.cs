@@ -156,6 +156,10 @@ public sealed class NavSurface : Component
         _crowd.Add(agent);
     }
 
+    internal void AddBlocker(NavBlocker blocker) => _crowd.AddBlocker(blocker);
+
+    internal void RemoveBlocker(NavBlocker blocker) => _crowd.RemoveBlocker(blocker);
+
     internal void RemoveAgent(NavAgent agent)
     {
         _crowd.Remove(agent);

@@ -35,7 +35,7 @@ public sealed class StickFigure : RenderComponent
     public float BlendRate = 7f;
 
     /// <summary>Pose targets in [0, 1]; the pose eases toward them.</summary>
-    public float SitTarget, CarryTarget, SlumpTarget, CheerTarget;
+    public float SitTarget, CarryTarget, SlumpTarget, BowTarget, CheerTarget;
 
     /// <summary>A walking speed to animate with instead of the measured one.</summary>
     public float? SpeedOverride;
@@ -55,8 +55,14 @@ public sealed class StickFigure : RenderComponent
     /// <summary>Animator layer whose weight is the carrying pose; -1 for none.</summary>
     public int CarryLayer = 1;
 
-    /// <summary>Animator layer whose weight slumps the figure (a prisoner's guilty look); -1 for none.</summary>
+    /// <summary>Animator layer whose weight slumps the figure, torso and head; -1 for none.</summary>
     public int SlumpLayer = -1;
+
+    /// <summary>
+    /// Animator layer whose weight hangs the figure's head with its back straight (a prisoner's guilty
+    /// look), so it stands upright while it waits; -1 for none.
+    /// </summary>
+    public int BowLayer = -1;
 
     /// <summary>Raised at the figure's position each time a foot comes down while it walks; none for silent feet.</summary>
     public Sound? StepSound;
@@ -139,6 +145,7 @@ public sealed class StickFigure : RenderComponent
         CheerTarget = _triggerTargets.Cheer;
         SlumpTarget = MathF.Max(_triggerTargets.Slump, SlumpLayer >= 0 ? a.GetLayerWeight(SlumpLayer) : 0f);
         CarryTarget = CarryLayer >= 0 ? a.GetLayerWeight(CarryLayer) : 0f;
+        BowTarget = BowLayer >= 0 ? a.GetLayerWeight(BowLayer) : 0f;
 
         int id;
         float full = SpeedAtFullBlend;
@@ -202,6 +209,7 @@ public sealed class StickFigure : RenderComponent
         _pose.Sit += (Math.Clamp(SitTarget, 0f, 1f) - _pose.Sit) * k;
         _pose.Carry += (Math.Clamp(CarryTarget, 0f, 1f) - _pose.Carry) * k;
         _pose.Slump += (Math.Clamp(SlumpTarget, 0f, 1f) - _pose.Slump) * k;
+        _pose.Bow += (Math.Clamp(BowTarget, 0f, 1f) - _pose.Bow) * k;
         _pose.Cheer += (Math.Clamp(CheerTarget, 0f, 1f) - _pose.Cheer) * k;
 
         // Short steps are quicker than the distance alone says, so slow walks still read as walking.

@@ -2,7 +2,7 @@ namespace Stationhouse.Platform;
 
 /// <summary>
 /// What a stick figure is doing this frame, as the rig reads it: where it is in its walk cycle and
-/// how much of each pose (stride, sitting, carrying, slumping, cheering) is blended in. Weights are
+/// how much of each pose (stride, sitting, carrying, slumping, bowing, cheering) is blended in. Weights are
 /// in [0, 1].
 /// </summary>
 public struct StickFigurePose
@@ -21,6 +21,9 @@ public struct StickFigurePose
 
     /// <summary>Head and shoulders dropped (sad or injured idles).</summary>
     public float Slump;
+
+    /// <summary>Head hung with the back kept straight (a prisoner's guilty look); never leans the torso.</summary>
+    public float Bow;
 
     /// <summary>Arms up (happy idles, a win).</summary>
     public float Cheer;

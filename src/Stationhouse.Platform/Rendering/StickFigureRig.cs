@@ -20,6 +20,7 @@ public static class StickFigureRig
         float carry = Math.Clamp(pose.Carry, 0f, 1f);
         float slump = Math.Clamp(pose.Slump, 0f, 1f);
         float cheer = Math.Clamp(pose.Cheer, 0f, 1f);
+        float bow = Math.Clamp(pose.Bow, 0f, 1f);
         float s = MathF.Sin(pose.Phase), c = MathF.Cos(pose.Phase);
         float walk = stride * (1f - sit);
 
@@ -47,13 +48,14 @@ public static class StickFigureRig
         j.KneeRight = j.HipRight + thighDirR * body.ThighLength;
         j.FootRight = j.KneeRight + shinDirR * body.ShinLength;
 
-        // Torso leans into the walk, drops when slumping, sits up a little straighter when seated.
+        // Torso leans into the walk, drops when slumping, sits up a little straighter when seated. A bow
+        // hangs the head alone: a figure standing still with it stays upright.
         float lean = (7f * walk + 16f * slump - 4f * sit) * Deg;
         var up = new Vector3(0f, MathF.Cos(lean), MathF.Sin(lean));
         j.Neck = j.Pelvis + up * body.TorsoLength;
         float shoulderDrop = body.TorsoLength * 0.06f;
         var shoulderCenter = j.Neck - up * shoulderDrop;
-        float nod = 18f * Deg * slump;
+        float nod = (18f * slump + 24f * bow * (1f - slump)) * Deg;
         var headUp = new Vector3(0f, MathF.Cos(lean + nod), MathF.Sin(lean + nod));
         j.HeadCenter = j.Neck + headUp * (body.NeckLength + body.HeadRadius * body.HeadStretch);
 
@@ -67,7 +69,7 @@ public static class StickFigureRig
         float upperL = Blend(armSwing, 50f * Deg, 165f * Deg, carry, cheer) + sway;
         float upperR = Blend(-armSwing, 50f * Deg, 165f * Deg, carry, cheer) - sway;
         float elbow = Blend((12f + 25f * walk) * Deg, 55f * Deg, 10f * Deg, carry, cheer);
-        float spread = Blend(7f * Deg, 4f * Deg, 22f * Deg, carry, cheer) * (1f - 0.5f * slump);
+        float spread = Blend(7f * Deg, 4f * Deg, 22f * Deg, carry, cheer) * (1f - 0.5f * MathF.Max(slump, 0.6f * bow));
         // Seated arms rest forward on the thighs.
         upperL = Lerp(upperL, 25f * Deg, sit * (1f - carry));
         upperR = Lerp(upperR, 25f * Deg, sit * (1f - carry));

@@ -118,6 +118,31 @@ public sealed class SoundBankTests
             Assert.Equal(Bank.Value.Get(sound)!.Samples, SoundBank.Make(sound).Samples);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Two_rounds_make_the_opening_scene_first_and_the_rest_after(bool arena)
+    {
+        var first = arena ? SoundBank.ArenaFirst : SoundBank.StationFirst;
+        Assert.Contains(arena ? Sounds.ArenaMusic : Sounds.StationMusic, first);
+        Assert.DoesNotContain(arena ? Sounds.StationMusic : Sounds.ArenaMusic, first);
+        Assert.Contains(Sounds.UiClick, first);
+        var (openingTask, wholeTask) = SoundBank.BuildInTwoRounds(first);
+        var opening = await openingTask;
+        var whole = await wholeTask;
+        Assert.Equal(first.Select(s => s.Name).Order(), opening.Clips.Select(c => c.Name).Order());
+        Assert.Equal(Sounds.All.Count, whole.Clips.Count);
+        Assert.True(whole.BuildTime >= opening.BuildTime);
+    }
+
+    [Fact]
+    public async Task Made_side_by_side_every_sound_is_the_one_made_on_one_thread_to_the_bit()
+    {
+        var whole = await SoundBank.BuildInTwoRounds(SoundBank.StationFirst).Whole;
+        foreach (var sound in Sounds.All)
+            Assert.True(SoundBank.Make(sound).Samples.AsSpan().SequenceEqual(whole.Get(sound)!.Samples), $"{sound.Name} differs");
+    }
+
     [Fact]
     public void A_wav_file_holds_the_clip_as_16_bit_pcm()
     {

@@ -63,6 +63,10 @@ public sealed class StationOfficersTutorialTests
         var piece = f.Scene.FindObjectsOfType<Stationhouse.Game.Economy.PurchasableEntity>(includeInactive: true).Single(e => e.Name == "Small cell 2");
         piece.Unlock(isPlayer: true);
         f.Step(5);
+        // The camera rests on the new cell first; the officers' station's shot waits for it to end.
+        Assert.Same(piece.Transform, camera.target);
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_3", 0));
+        f.Step((int)(Stationhouse.Game.Player.CameraTutorial.LingerSeconds * 60));
         Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_3", 0));
         Assert.Equal("Tutorial point", camera.target!.GameObject.Name);
         f.Step(60 * 5);

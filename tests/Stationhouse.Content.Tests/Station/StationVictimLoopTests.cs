@@ -93,6 +93,9 @@ public sealed class StationVictimLoopTests
 
         Buy(f, "Interview table 2", "Interview table 1");
         Stand(f, supply.Transform.Position, 5);
+        // The camera is still resting on the table just bought: the shot waits for that to end.
+        Assert.Equal(0, f.Engine.Store.GetInt("Tutorial_4", 0));
+        f.Step((int)(Stationhouse.Game.Player.CameraTutorial.LingerSeconds * 60));
         Assert.Equal(1, f.Engine.Store.GetInt("Tutorial_4", 0));
         var camera = f.Scene.FindFirstObjectOfType<Stationhouse.Game.Player.FollowCamera>()!;
         // Table 2 is the further one from the rank origin, so it comes first.

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Flow;
 using Stationhouse.Game.Names;
 using Stationhouse.Game.Player;
 using Stationhouse.Game.Profile;
@@ -215,6 +217,89 @@ public sealed class TutorialTests
         st.Step();
         Assert.Same(marker.Transform, st.Camera.target);
         Assert.True(arrow.ActiveSelf);
+    }
+
+    /// <summary>A piece for sale at (-10, 0, 8) whose volume, once it is switched on, meets the "Tutorial_3" marker there.</summary>
+    private static (PurchasableEntity Piece, GameObject Marker, GameObject Arrow) PieceOverMarker(Station st)
+    {
+        var marker = st.Engine.Scene.CreateObject("Station marker", new Vector3(-10f, 1f, 8f));
+        marker.Tag = "TutorialPoint";
+        marker.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var arrow = marker.CreateChild("Arrow");
+        arrow.SetActive(false);
+        var piece = st.Engine.Scene.CreateObject("Officers' station", new Vector3(-10f, 0f, 8f));
+        var entity = piece.AddComponent<PurchasableEntity>();
+        var volume = piece.CreateChild("Volume", new Vector3(0f, 1f, 0f));
+        volume.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1f, 2f, 1f); b.IsTrigger = true; });
+        volume.AddComponent<TutorialTrigger>(t => { t.colliderName = "TutorialPoint"; t.tutorialName = "Tutorial_3"; });
+        piece.SetActive(false);
+        st.Step(5);
+        return (entity, marker, arrow);
+    }
+
+    [Fact]
+    public void A_bought_piece_holds_the_camera_for_a_moment_before_its_shot_and_the_two_never_overlap()
+    {
+        using var st = new Station();
+        var (piece, marker, arrow) = PieceOverMarker(st);
+        Assert.True(st.CameraAtRest);
+
+        piece.Unlock(isPlayer: true);
+        var seen = new List<string>();
+        for (int i = 0; i < (int)((CameraTutorial.LingerSeconds + CameraTutorial.ShotSeconds + 0.5f) / Dt); i++)
+        {
+            st.Step();
+            var on = st.Camera.target;
+            string now = on == piece.Transform ? "piece" : on == marker.Transform ? "shot" : on == st.Player.Transform ? "officer" : "elsewhere";
+            Assert.Equal(now == "shot", arrow.ActiveSelf);
+            Assert.False(st.Tutorial.LingeringOn is not null && st.Tutorial.IsShotRunning, "a linger and a shot at once");
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+        }
+        Assert.Equal(["piece", "shot", "officer"], seen);
+        Assert.True(st.CameraAtRest);
+        Assert.Equal(1, st.Engine.Store.GetInt("Tutorial_3"));
+    }
+
+    [Fact]
+    public void The_linger_lasts_its_time_at_its_own_glide_then_returns_to_the_officer()
+    {
+        using var st = new Station();
+        var piece = st.Engine.Scene.CreateObject("Cell", new Vector3(6f, 0f, 3f)).AddComponent<PurchasableEntity>();
+        piece.GameObject.SetActive(false);
+        st.Step();
+
+        piece.Unlock(isPlayer: true);
+        Assert.Same(piece.Transform, st.Camera.target);
+        Assert.Equal(st.Tutorial.lingerSmoothSpeed, st.Camera.smoothSpeed);
+        st.StepSeconds(CameraTutorial.LingerSeconds - 0.1f);
+        Assert.Same(piece.Transform, st.Camera.target);
+        // The camera has got there: the piece is framed where the officer was.
+        Assert.True(Vector3.Distance(st.Camera.Transform.Position, piece.Transform.Position + st.Camera.offset) < 0.2f);
+        st.StepSeconds(0.2f);
+        Assert.True(st.CameraAtRest);
+        Assert.Null(st.Tutorial.LingeringOn);
+    }
+
+    [Fact]
+    public void No_linger_for_a_restored_piece_nor_over_a_running_shot()
+    {
+        using var st = new Station();
+        var restored = st.Engine.Scene.CreateObject("Restored", new Vector3(6f, 0f, 3f)).AddComponent<PurchasableEntity>();
+        var bought = st.Engine.Scene.CreateObject("Bought", new Vector3(-6f, 0f, 3f)).AddComponent<PurchasableEntity>();
+        restored.GameObject.SetActive(false);
+        bought.GameObject.SetActive(false);
+        st.Step();
+
+        restored.Unlock(isPlayer: false);
+        st.Step();
+        Assert.True(st.CameraAtRest);
+        Assert.Null(st.Tutorial.LingeringOn);
+
+        st.PrisonerWalksIntoTheHall();
+        bought.Unlock(isPlayer: true);
+        st.Step();
+        Assert.Same(st.Prisoner.Transform, st.Camera.target);
+        Assert.Null(st.Tutorial.LingeringOn);
     }
 
     [Theory]

@@ -43,6 +43,8 @@ public sealed class NavAgent : Component
     internal float ProgressMark = float.PositiveInfinity;
     internal float StuckTime;
     internal float GhostTime;
+    internal float BlockerMark = float.PositiveInfinity;
+    internal float BlockerTime;
     internal float QueueTime;
     internal bool QueueHeld;
     internal bool Arrived;
@@ -89,6 +91,12 @@ public sealed class NavAgent : Component
 
     /// <summary>Keeps apart from other agents that avoid too, and queues behind those standing at the same goal (true by default).</summary>
     public bool Avoidance { get; set; } = true;
+
+    /// <summary>
+    /// Whether the agent also steps around the scene's <see cref="NavBlocker"/>s (the player) and is kept
+    /// out of them; off by default.
+    /// </summary>
+    public bool AvoidsBlockers { get; set; }
 
     /// <summary>Turns the object to face its walking direction (true by default).</summary>
     public bool UpdateRotation { get; set; } = true;

@@ -7,7 +7,7 @@ namespace Stationhouse.Platform.Navigation;
 /// between agents that avoid, queueing behind agents standing at the same goal, the move itself
 /// kept on walkable cells, keeping apart, and turning to face the walking direction.
 /// </summary>
-internal sealed class NavCrowd
+internal sealed partial class NavCrowd
 {
     /// <summary>Agents closer than their radii plus this count as touching.</summary>
     public const float ContactGap = 0.1f;
@@ -100,6 +100,7 @@ internal sealed class NavCrowd
         }
         // One cell spans the farthest an agent looks, so a 3 × 3 block of cells holds all it can meet.
         BuildNeighbours(n, MathF.Max(0.5f, 2f * maxRadius + MathF.Max(maxReach, ContactGap)));
+        ReadBlockers();
 
         // Standing (arrived, stopped, queued or idle, though maybe still braking) is judged on the
         // last step's state, before this step's plans change it.
@@ -122,6 +123,7 @@ internal sealed class NavCrowd
             if (a.Avoidance && a.GhostTime <= 0f && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
             if (a.Queued) GiveUpQueue(a, dt);
         }
+        if (_blockers.Count > 0) SteerAroundBlockers(surface, n, dt);
 
         for (int i = 0; i < n; i++)
         {
@@ -131,6 +133,7 @@ internal sealed class NavCrowd
         }
 
         for (int pass = 0; pass < SeparationPasses; pass++) Separate(surface, n);
+        if (_blockers.Count > 0) KeepOutOfBlockers(surface, n);
 
         float y = surface.Height;
         for (int i = 0; i < n; i++)
