@@ -29,14 +29,11 @@ public sealed class PhysicsWorld
     // switched off since the pass found its contacts.
     private Collider?[] _slotCollider = new Collider?[64];
     private long[] _slotKey = new long[64];
-    private int[] _slotObject = new int[64];
-    private bool[] _slotTrigger = new bool[64];
     private int[] _slotListeners = new int[64];
     private bool[] _slotPending = new bool[64];
     private int[] _slotProcessedAt = new int[64];
     private int[] _slotRank = new int[64];
     private long[] _slotMark = new long[64];
-    private Bounds[] _slotBounds = new Bounds[64];
     private WorldShape[] _slotShape = new WorldShape[64];
     private Plain[] _slotPlain = new Plain[64];
     private int _slotCount;
@@ -92,26 +89,39 @@ public sealed class PhysicsWorld
     private ulong[] _walk = new ulong[16];
 
     /// <summary>
-    /// The shapes most volumes have, a sphere or a box along the world axes, kept small beside the full
-    /// shape so that testing a pair of them reads 32 bytes a side; the tests are the same arithmetic as
-    /// <see cref="Intersection.Overlap"/> and give the same answers.
+    /// What testing a pair reads of each side, together: the bounds, the object, the trigger flag, and
+    /// the shapes most volumes have, a sphere or a box along the world axes. Other shapes are tested
+    /// from the full shape; these with the same arithmetic as <see cref="Intersection.Overlap"/>, so
+    /// they give the same answers.
     /// </summary>
     private struct Plain
     {
         public const int Other = 0, Sphere = 1, AlignedBox = 2;
+        public Vector3 Min;
+        public Vector3 Max;
         public Vector3 Center;
         public float Radius;
         public Vector3 Half;
         public int Kind;
+        public int Object;
+        public bool Trigger;
 
-        public static Plain Of(in WorldShape shape) => new()
+        public void Place(in WorldShape shape, in Bounds bounds)
         {
-            Center = shape.Center,
-            Radius = shape.Radius,
-            Half = shape.Half,
+            Min = bounds.Min;
+            Max = bounds.Max;
+            Center = shape.Center;
+            Radius = shape.Radius;
+            Half = shape.Half;
             Kind = shape.Kind == ShapeKind.Capsule ? (shape.A == shape.B && shape.Center == shape.A ? Sphere : Other)
-                : shape.AxisAligned ? AlignedBox : Other,
-        };
+                : shape.AxisAligned ? AlignedBox : Other;
+        }
+
+        /// <summary>True when the two boxes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        public readonly bool Meets(in Plain o)
+            => Min.X < o.Max.X && o.Min.X < Max.X
+            && Min.Y < o.Max.Y && o.Min.Y < Max.Y
+            && Min.Z < o.Max.Z && o.Min.Z < Max.Z;
     }
 
     private static readonly Bounds Nowhere = new(new Vector3(float.NaN), new Vector3(float.NaN));
@@ -191,7 +201,7 @@ public sealed class PhysicsWorld
     internal void OnKindChanged(Collider c)
     {
         _registrationEpoch++;
-        _slotTrigger[c.Slot] = c.IsTrigger;
+        _slotPlain[c.Slot].Trigger = c.IsTrigger;
         MarkChanged(c);
         bool inSolids = IndexOf(_solids, c) >= 0;
         if (c.IsTrigger && inSolids) Remove(_solids, c);
@@ -207,11 +217,11 @@ public sealed class PhysicsWorld
         _slotCollider[slot] = c;
         _linkCount[slot] = 0;
         _slotKey[slot] = c.OrderKey;
-        _slotObject[slot] = c.GameObject.InstanceId;
-        _slotTrigger[slot] = c.IsTrigger;
+        _slotPlain[slot].Object = c.GameObject.InstanceId;
+        _slotPlain[slot].Trigger = c.IsTrigger;
         _slotListeners[slot] = c.Listeners;
         if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
-        _slotBounds[slot] = Nowhere;
+        _slotPlain[slot].Place(default, Nowhere);
         _ranksStale = true;
         MarkChanged(c);
         var t = c.Transform;
@@ -246,7 +256,7 @@ public sealed class PhysicsWorld
         _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
         _slotPending[slot] = false;
-        _slotBounds[slot] = Nowhere;
+        _slotPlain[slot].Place(default, Nowhere);
         if (_gridFiled) _grid.Remove(slot);
         _ranksStale = true;
         // Its contacts end without an exit. While a delivery walks the contact lists they stay as
@@ -360,8 +370,6 @@ public sealed class PhysicsWorld
     {
         Array.Resize(ref _slotCollider, size);
         Array.Resize(ref _slotKey, size);
-        Array.Resize(ref _slotObject, size);
-        Array.Resize(ref _slotTrigger, size);
         Array.Resize(ref _slotListeners, size);
         Array.Resize(ref _slotPending, size);
         Array.Resize(ref _slotProcessedAt, size);
@@ -370,7 +378,6 @@ public sealed class PhysicsWorld
         Array.Resize(ref _linkHead, size);
         Array.Resize(ref _linkTail, size);
         Array.Resize(ref _linkCount, size);
-        Array.Resize(ref _slotBounds, size);
         Array.Resize(ref _slotShape, size);
         Array.Resize(ref _slotPlain, size);
         Array.Resize(ref _changed, size);
@@ -449,9 +456,8 @@ public sealed class PhysicsWorld
             _slotPending[slot] = false;
             var c = _slotCollider[slot]!;
             c.RefreshShape();
-            _slotBounds[slot] = c.WorldBounds;
             _slotShape[slot] = c.World;
-            _slotPlain[slot] = Plain.Of(c.World);
+            _slotPlain[slot].Place(c.World, c.WorldBounds);
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
@@ -575,11 +581,11 @@ public sealed class PhysicsWorld
 
     private bool Overlaps(int i, int j)
     {
-        if (!_slotTrigger[i] && !_slotTrigger[j]) return false;
-        if (!_slotBounds[i].Intersects(_slotBounds[j])) return false;
-        if (_slotObject[i] == _slotObject[j]) return false;
         ref readonly var a = ref _slotPlain[i];
         ref readonly var b = ref _slotPlain[j];
+        if (!a.Trigger && !b.Trigger) return false;
+        if (!a.Meets(b)) return false;
+        if (a.Object == b.Object) return false;
         if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotShape[i], _slotShape[j]);
         // Two boxes along the axes are their bounds, which meet.
         if (a.Kind == Plain.AlignedBox && b.Kind == Plain.AlignedBox) return true;
