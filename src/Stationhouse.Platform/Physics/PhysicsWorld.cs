@@ -462,6 +462,33 @@ public sealed class PhysicsWorld
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
         _pendingCount = 0;
+        if (grid && _changedCount >= SpatialOrderFrom) OrderChangedByPlace();
+    }
+
+    // Below a few hundred the sort costs more than the cache saves (measured at 200 and 800 a step).
+    private const int SpatialOrderFrom = 512;
+    private long[] _placeKeys = new long[64];
+
+    /// <summary>
+    /// Many changed colliders are taken in the order of where they are (rows of 2 m squares) rather
+    /// than in the order they changed: neighbours then follow one another, and what one reads of the
+    /// grid and of its partners is still in the cache for the next. The outcome does not depend on
+    /// the order: the step's contacts are put in creation order afterwards.
+    /// </summary>
+    private void OrderChangedByPlace()
+    {
+        int n = _changedCount;
+        if (_placeKeys.Length < n) _placeKeys = new long[Math.Max(n, _placeKeys.Length * 2)];
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var p = ref _slotPlain[_changed[k]];
+            float x = (p.Min.X + p.Max.X) * 0.25f, z = (p.Min.Z + p.Max.Z) * 0.25f;
+            // A broken position sorts anywhere; it meets nothing either way.
+            int cx = float.IsFinite(x) ? (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f)) : 0;
+            int cz = float.IsFinite(z) ? (int)MathF.Floor(Math.Clamp(z, -1e8f, 1e8f)) : 0;
+            _placeKeys[k] = ((long)cz << 32) | (uint)cx;
+        }
+        Array.Sort(_placeKeys, _changed, 0, n);
     }
 
     private void RereadListeners()
