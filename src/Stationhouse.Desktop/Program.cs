@@ -50,49 +50,94 @@ public static class Program
             error.WriteLine($"stationhouse: {problem}");
             return 1;
         }
-        int code = HostSession.TryStart(options, error, out var session);
-        if (session is null) return code;
-        using (session)
+        // Ctrl+C, SIGTERM and SIGHUP are caught from before the profile opens and the scene loads, so
+        // one that comes while the game is still starting stops it after its first frame, profile
+        // committed, instead of killing it half loaded.
+        var stop = new StopRequest();
+        Console.CancelKeyPress += stop.OnCancelKey;
+        try
         {
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            using var onTerm = OnSignal(PosixSignal.SIGTERM, "SIGTERM", stop);
+            using var onHup = OnSignal(PosixSignal.SIGHUP, "SIGHUP", stop);
+            int code = HostSession.TryStart(options, error, out var session);
+            if (session is null) return code;
+            using (session)
             {
-                // The first Ctrl+C ends the run cleanly (profile saved); a second one kills it.
-                if (session.StopRequested) return;
-                e.Cancel = true;
-                session.StopReason = "Ctrl+C";
-                session.StopRequested = true;
-            };
-            Console.CancelKeyPress += onCancel;
-            // SIGTERM (a shutdown, `kill`) and SIGHUP (the terminal closed) end the run like Ctrl+C:
-            // the frame finishes, the profile is committed and dumped if asked, the log says so.
-            using var onTerm = OnSignal(PosixSignal.SIGTERM, "SIGTERM", session);
-            using var onHup = OnSignal(PosixSignal.SIGHUP, "SIGHUP", session);
-            try
-            {
-                code = options.Headless ? HeadlessHost.Run(session) : RunWindow(session);
+                stop.Attach(session);
+                try
+                {
+                    code = options.Headless ? HeadlessHost.Run(session) : RunWindow(session);
+                }
+                finally
+                {
+                    // From here a Ctrl+C ends the process at once.
+                    Console.CancelKeyPress -= stop.OnCancelKey;
+                }
+                session.Finish(output, error, options.Headless ? "headless" : "window");
+                // Only the summary's write failed: the run itself went well.
+                if (code == 0 && session.SummaryFailed) code = 1;
             }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-            }
-            session.Finish(output, error, options.Headless ? "headless" : "window");
-            // Only the summary's write failed: the run itself went well.
-            if (code == 0 && session.SummaryFailed) code = 1;
+            return code;
         }
-        return code;
+        finally
+        {
+            Console.CancelKeyPress -= stop.OnCancelKey;
+        }
     }
 
-    private static PosixSignalRegistration? OnSignal(PosixSignal signal, string name, HostSession session)
+    /// <summary>
+    /// A stop asked for by Ctrl+C or a signal: handed to the session, or kept until there is one.
+    /// The first one ends the run cleanly (the frame finishes, the profile is committed and dumped if
+    /// asked, the log says why); a second one ends the process the usual way.
+    /// </summary>
+    private sealed class StopRequest
+    {
+        private readonly Lock _gate = new();
+        private HostSession? _session;
+        private string? _pending;
+
+        public void Attach(HostSession session)
+        {
+            lock (_gate)
+            {
+                _session = session;
+                if (_pending is null) return;
+                session.StopReason = _pending;
+                session.StopRequested = true;
+            }
+        }
+
+        /// <summary>True when the stop is taken (the caller then cancels the default end of the process).</summary>
+        public bool Request(string reason)
+        {
+            lock (_gate)
+            {
+                if (_session is { } session)
+                {
+                    if (session.StopRequested) return false;
+                    session.StopReason = reason;
+                    session.StopRequested = true;
+                    return true;
+                }
+                if (_pending is not null) return false;
+                _pending = reason;
+                return true;
+            }
+        }
+
+        public void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+        {
+            if (Request("Ctrl+C")) e.Cancel = true;
+        }
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, string name, StopRequest stop)
     {
         try
         {
             return PosixSignalRegistration.Create(signal, ctx =>
             {
-                // A second signal while the first is being handled ends the process the usual way.
-                if (session.StopRequested) return;
-                ctx.Cancel = true;
-                session.StopReason = name;
-                session.StopRequested = true;
+                if (stop.Request(name)) ctx.Cancel = true;
             });
         }
         catch (PlatformNotSupportedException)

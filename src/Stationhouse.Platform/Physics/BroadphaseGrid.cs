@@ -33,9 +33,9 @@ internal sealed class BroadphaseGrid
     private int _items;
     private readonly Level _fine = new();
     private readonly Level _coarse = new();
-    private int[] _pairs = new int[128];
-    private int _pairCount;
-    private int[] _changedAt = [];
+    private int[] _partners = new int[64];
+    private int _partnerCount;
+    private int[] _skipAt = [];
     private int _mark;
 
     public float CellSize { get; private set; } = -1f;
@@ -43,8 +43,8 @@ internal sealed class BroadphaseGrid
     /// <summary>Items compared with everyone.</summary>
     public int HugeCount => _hugeCount;
 
-    /// <summary>The pairs of the last <see cref="CollectPairsOf"/>, two slots each.</summary>
-    public int[] Pairs => _pairs;
+    /// <summary>The candidates of the last <see cref="CollectPartnersOf"/>.</summary>
+    public int[] Partners => _partners;
 
     /// <summary>Empties the grid and sets its cell size; everything must be filed again.</summary>
     public void Clear(float cellSize)
@@ -132,40 +132,34 @@ internal sealed class BroadphaseGrid
     }
 
     /// <summary>
-    /// Finds the candidate pairs (floor-plane bounds that meet) that involve at least one of the
-    /// <paramref name="count"/> items in <paramref name="changed"/>, each pair once, as (i, j) with
-    /// i &lt; j in consecutive slots of <see cref="Pairs"/>, and returns how many; pairs between two
-    /// unchanged items are left out. Item j is one of the changed ones when
-    /// <c>changedAt[j] == mark</c>. Their order follows the cells, not the items.
+    /// Finds the items whose floor-plane bounds meet those of item <paramref name="i"/>, each once,
+    /// in <see cref="Partners"/>, and returns how many; items j with <c>skipAt[j] == mark</c> are left
+    /// out. Their order follows the cells, not the items.
     /// </summary>
-    public int CollectPairsOf(int[] changed, int count, int[] changedAt, int mark)
+    public int CollectPartnersOf(int i, int[] skipAt, int mark)
     {
-        _pairCount = 0;
-        _changedAt = changedAt;
+        _partnerCount = 0;
+        if (i >= _items) return 0;
+        _skipAt = skipAt;
         _mark = mark;
-        for (int k = 0; k < count; k++)
+        switch (_kind[i])
         {
-            int i = changed[k];
-            if (i >= _items) continue;
-            switch (_kind[i])
-            {
-                case Fine:
-                    Around(_fine, i);
-                    if (_coarse.Items > 0) Over(_coarse, i);
-                    Huges(i);
-                    break;
-                case Coarse:
-                    Around(_coarse, i);
-                    if (_fine.Items > 0) Over(_fine, i);
-                    Huges(i);
-                    break;
-                case Huge:
-                    for (int j = 0; j < _items; j++)
-                        if (j != i && _kind[j] != Unfiled && Meet(i, j)) AddChanged(i, j);
-                    break;
-            }
+            case Fine:
+                Around(_fine, i);
+                if (_coarse.Items > 0) Over(_coarse, i);
+                Huges(i);
+                break;
+            case Coarse:
+                Around(_coarse, i);
+                if (_fine.Items > 0) Over(_fine, i);
+                Huges(i);
+                break;
+            case Huge:
+                for (int j = 0; j < _items; j++)
+                    if (j != i && _kind[j] != Unfiled && Meet(i, j)) Add(j);
+                break;
         }
-        return _pairCount;
+        return _partnerCount;
     }
 
     /// <summary>A changed item's partners in its own level: its cell and the neighbours something filed there could reach from.</summary>
@@ -199,7 +193,7 @@ internal sealed class BroadphaseGrid
         for (int q = 0; q < _hugeCount; q++)
         {
             int j = _huge[q];
-            if (Meet(i, j)) AddChanged(i, j);
+            if (Meet(i, j)) Add(j);
         }
     }
 
@@ -208,7 +202,7 @@ internal sealed class BroadphaseGrid
         int cell = level.Find(cellX, cellZ);
         if (cell < 0) return;
         for (int j = level.Head[cell]; j >= 0; j = _next[j])
-            if (j != i && Meet(i, j)) AddChanged(i, j);
+            if (j != i && Meet(i, j)) Add(j);
     }
 
     private bool Meet(int i, int j)
@@ -219,15 +213,11 @@ internal sealed class BroadphaseGrid
         return (a.MaxX > b.MinX) & (a.MinX < b.MaxX) & (a.MaxZ > b.MinZ) & (a.MinZ < b.MaxZ);
     }
 
-    /// <summary>Two changed items see each other from both sides: the lower one adds the pair.</summary>
-    private void AddChanged(int changed, int other)
+    private void Add(int j)
     {
-        if (other < changed && _changedAt[other] == _mark) return;
-        int i = Math.Min(changed, other), j = Math.Max(changed, other);
-        if (2 * _pairCount + 2 > _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        _pairs[2 * _pairCount] = i;
-        _pairs[2 * _pairCount + 1] = j;
-        _pairCount++;
+        if (_skipAt[j] == _mark) return;
+        if (_partnerCount == _partners.Length) Array.Resize(ref _partners, _partnerCount * 2);
+        _partners[_partnerCount++] = j;
     }
 
     /// <summary>

@@ -23,48 +23,106 @@ public sealed class PhysicsWorld
     private float _cellSize = 2f;
 
     // Every registered collider holds a slot for as long as it stays registered; the contact pass
-    // keeps what it knows of the collider there, in packed arrays, so that testing a pair or deciding
-    // whether a contact is still valid reads array slots instead of chasing objects. A slot's
-    // generation changes whenever it is taken or given up, so a contact recorded for an earlier
-    // registration is recognised as dead.
+    // keeps what it knows of the collider there, in packed arrays, so that testing a pair reads array
+    // slots instead of chasing objects. A slot given up while contacts are being delivered is not
+    // handed out again before the delivery ends, so during a delivery an empty slot means a collider
+    // switched off since the pass found its contacts.
     private Collider?[] _slotCollider = new Collider?[64];
-    private int[] _slotGeneration = new int[64];
     private long[] _slotKey = new long[64];
-    private int[] _slotObject = new int[64];
-    private bool[] _slotTrigger = new bool[64];
     private int[] _slotListeners = new int[64];
     private bool[] _slotPending = new bool[64];
-    private int[] _slotTestedAt = new int[64];
+    private int[] _slotProcessedAt = new int[64];
     private int[] _slotRank = new int[64];
-    private Bounds[] _slotBounds = new Bounds[64];
+    private long[] _slotMark = new long[64];
     private WorldShape[] _slotShape = new WorldShape[64];
+    private Plain[] _slotPlain = new Plain[64];
     private int _slotCount;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
+    private int[] _released = new int[16];
+    private int _releasedCount;
     private int[] _rankSlot = new int[64];
+    private int _rankCount;
     private bool _ranksStale;
     private int[] _changed = new int[64];
     private int _changedCount;
     private int _pass;
+    private long _token;
     private bool _gridFiled;
-    private bool _reranked;
-    private int[] _newAt = new int[64];
-    private int _newCount;
+    private bool _delivering;
     private int _stayListeners;
     private bool _listenersStale;
     private int[] _pendingSlots = new int[64];
     private int _pendingCount;
-    private int _givenUp;
-    private int _givenUpAtLastMerge;
 
-    private ContactPair[] _previous = new ContactPair[64];
-    private ContactPair[] _current = new ContactPair[64];
-    private ContactPair[] _found = new ContactPair[64];
-    private ulong[] _foundKeys = new ulong[64];
-    private ulong[] _sortedKeys = new ulong[64];
-    private int[] _groupStart = new int[64];
-    private int _foundCount;
-    private int _previousCount;
+    // The contacts themselves: each slot lists its partners (a contact is listed on both sides),
+    // so a changed collider compares what it touches now with what it touched, and a contact of two
+    // unchanged colliders is never looked at.
+    private struct Link
+    {
+        public int Slot;
+        public int EnteredAt;
+    }
+
+    // A list is a chain of blocks of eight in one shared array; blocks that empty go back to a free
+    // chain for the next list that grows, so once the array has grown the churn of contacts
+    // allocates nothing, however the contacts move from one collider to another.
+    private const int BlockSize = 8;
+    private Link[] _linkArena = new Link[BlockSize * 64];
+    private int[] _blockNext = new int[64];
+    private int[] _blockPrev = new int[64];
+    private int _blocksMade;
+    private int _freeBlock = -1;
+    private int[] _linkHead = new int[64];
+    private int[] _linkTail = new int[64];
+    private int[] _linkCount = new int[64];
+    private int _contactCount;
+
+    private int[] _found = new int[16];
+    private int[] _allCandidates = new int[64];
+    // The step's ended and new contacts, each as its place in creation order (older collider's
+    // rank, then the younger's), sorted before they are told.
+    private ulong[] _exits = new ulong[64];
+    private int _exitCount;
+    private ulong[] _enters = new ulong[64];
+    private int _enterCount;
+    private ulong[] _walk = new ulong[16];
+
+    /// <summary>
+    /// What testing a pair reads of each side, together: the bounds, the object, the trigger flag, and
+    /// the shapes most volumes have, a sphere or a box along the world axes. Other shapes are tested
+    /// from the full shape; these with the same arithmetic as <see cref="Intersection.Overlap"/>, so
+    /// they give the same answers.
+    /// </summary>
+    private struct Plain
+    {
+        public const int Other = 0, Sphere = 1, AlignedBox = 2;
+        public Vector3 Min;
+        public Vector3 Max;
+        public Vector3 Center;
+        public float Radius;
+        public Vector3 Half;
+        public int Kind;
+        public int Object;
+        public bool Trigger;
+
+        public void Place(in WorldShape shape, in Bounds bounds)
+        {
+            Min = bounds.Min;
+            Max = bounds.Max;
+            Center = shape.Center;
+            Radius = shape.Radius;
+            Half = shape.Half;
+            Kind = shape.Kind == ShapeKind.Capsule ? (shape.A == shape.B && shape.Center == shape.A ? Sphere : Other)
+                : shape.AxisAligned ? AlignedBox : Other;
+        }
+
+        /// <summary>True when the two boxes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        public readonly bool Meets(in Plain o)
+            => Min.X < o.Max.X && o.Min.X < Max.X
+            && Min.Y < o.Max.Y && o.Min.Y < Max.Y
+            && Min.Z < o.Max.Z && o.Min.Z < Max.Z;
+    }
 
     private static readonly Bounds Nowhere = new(new Vector3(float.NaN), new Vector3(float.NaN));
 
@@ -98,7 +156,7 @@ public sealed class PhysicsWorld
     public BroadphaseMode Broadphase { get; set; } = BroadphaseMode.Grid;
 
     /// <summary>Overlapping pairs found by the last step.</summary>
-    public int ContactCount => _previousCount;
+    public int ContactCount => _contactCount;
 
     /// <summary>Changes whenever a solid collider that shapes the navigation surface comes or goes.</summary>
     internal int NavigationVersion { get; private set; }
@@ -143,7 +201,7 @@ public sealed class PhysicsWorld
     internal void OnKindChanged(Collider c)
     {
         _registrationEpoch++;
-        _slotTrigger[c.Slot] = c.IsTrigger;
+        _slotPlain[c.Slot].Trigger = c.IsTrigger;
         MarkChanged(c);
         bool inSolids = IndexOf(_solids, c) >= 0;
         if (c.IsTrigger && inSolids) Remove(_solids, c);
@@ -157,13 +215,13 @@ public sealed class PhysicsWorld
         if (_slotCollider.Length < _slotCount) GrowSlots(Math.Max(_slotCount, _slotCollider.Length * 2));
         c.Slot = slot;
         _slotCollider[slot] = c;
-        _slotGeneration[slot]++;
+        _linkCount[slot] = 0;
         _slotKey[slot] = c.OrderKey;
-        _slotObject[slot] = c.GameObject.InstanceId;
-        _slotTrigger[slot] = c.IsTrigger;
+        _slotPlain[slot].Object = c.GameObject.InstanceId;
+        _slotPlain[slot].Trigger = c.IsTrigger;
         _slotListeners[slot] = c.Listeners;
         if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
-        _slotBounds[slot] = Nowhere;
+        _slotPlain[slot].Place(default, Nowhere);
         _ranksStale = true;
         MarkChanged(c);
         var t = c.Transform;
@@ -197,29 +255,131 @@ public sealed class PhysicsWorld
         if ((_slotListeners[slot] & StayBit) != 0) _stayListeners--;
         _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
-        _slotGeneration[slot]++;
-        _givenUp++;
         _slotPending[slot] = false;
-        _slotBounds[slot] = Nowhere;
+        _slotPlain[slot].Place(default, Nowhere);
         if (_gridFiled) _grid.Remove(slot);
+        _ranksStale = true;
+        // Its contacts end without an exit. While a delivery walks the contact lists they stay as
+        // they are (the empty slot tells the delivery to skip them) and the slot waits until it ends.
+        if (_delivering)
+        {
+            if (_releasedCount == _released.Length) Array.Resize(ref _released, _released.Length * 2);
+            _released[_releasedCount++] = slot;
+        }
+        else Release(slot);
+    }
+
+    /// <summary>Drops the contacts of a slot whose collider was switched off and makes the slot free.</summary>
+    private void Release(int slot)
+    {
+        int n = _linkCount[slot];
+        for (int k = 0, b = _linkHead[slot]; k < n; k++)
+        {
+            if (k > 0 && k % BlockSize == 0) b = _blockNext[b];
+            Unlink(_linkArena[b * BlockSize + k % BlockSize].Slot, slot);
+        }
+        _contactCount -= n;
+        if (n > 0)
+            for (int b = _linkHead[slot]; b >= 0;)
+            {
+                int next = _blockNext[b];
+                FreeBlock(b);
+                b = next;
+            }
+        _linkCount[slot] = 0;
         if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
         _freeSlots[_freeCount++] = slot;
-        _ranksStale = true;
+    }
+
+    private void AddLink(int slot, int partner)
+    {
+        int n = _linkCount[slot], at = n % BlockSize;
+        if (at == 0)
+        {
+            int b = NewBlock();
+            _blockNext[b] = -1;
+            if (n == 0)
+            {
+                _blockPrev[b] = -1;
+                _linkHead[slot] = b;
+            }
+            else
+            {
+                _blockPrev[b] = _linkTail[slot];
+                _blockNext[_linkTail[slot]] = b;
+            }
+            _linkTail[slot] = b;
+        }
+        _linkArena[_linkTail[slot] * BlockSize + at] = new Link { Slot = partner, EnteredAt = _pass };
+        _linkCount[slot] = n + 1;
+    }
+
+    /// <summary>Takes the link at <paramref name="index"/> of the shared array off the list of <paramref name="slot"/>: the list's last link takes its place.</summary>
+    private void RemoveLinkAt(int slot, int index)
+    {
+        int n = --_linkCount[slot];
+        int tail = _linkTail[slot];
+        _linkArena[index] = _linkArena[tail * BlockSize + n % BlockSize];
+        if (n % BlockSize != 0) return;
+        int prev = _blockPrev[tail];
+        FreeBlock(tail);
+        _linkTail[slot] = prev;
+        if (n > 0) _blockNext[prev] = -1;
+    }
+
+    /// <summary>Takes <paramref name="partner"/> off the contact list of <paramref name="slot"/>.</summary>
+    private void Unlink(int slot, int partner)
+    {
+        int n = _linkCount[slot];
+        for (int k = 0, b = _linkHead[slot]; k < n; k++)
+        {
+            if (k > 0 && k % BlockSize == 0) b = _blockNext[b];
+            int at = b * BlockSize + k % BlockSize;
+            if (_linkArena[at].Slot != partner) continue;
+            RemoveLinkAt(slot, at);
+            return;
+        }
+        throw new InvalidOperationException("A contact was listed on one side only.");
+    }
+
+    private int NewBlock()
+    {
+        if (_freeBlock >= 0)
+        {
+            int b = _freeBlock;
+            _freeBlock = _blockNext[b];
+            return b;
+        }
+        if (_blocksMade == _blockNext.Length)
+        {
+            int size = _blockNext.Length * 2;
+            Array.Resize(ref _blockNext, size);
+            Array.Resize(ref _blockPrev, size);
+            Array.Resize(ref _linkArena, size * BlockSize);
+        }
+        return _blocksMade++;
+    }
+
+    private void FreeBlock(int b)
+    {
+        _blockNext[b] = _freeBlock;
+        _freeBlock = b;
     }
 
     private void GrowSlots(int size)
     {
         Array.Resize(ref _slotCollider, size);
-        Array.Resize(ref _slotGeneration, size);
         Array.Resize(ref _slotKey, size);
-        Array.Resize(ref _slotObject, size);
-        Array.Resize(ref _slotTrigger, size);
         Array.Resize(ref _slotListeners, size);
         Array.Resize(ref _slotPending, size);
-        Array.Resize(ref _slotTestedAt, size);
+        Array.Resize(ref _slotProcessedAt, size);
         Array.Resize(ref _slotRank, size);
-        Array.Resize(ref _slotBounds, size);
+        Array.Resize(ref _slotMark, size);
+        Array.Resize(ref _linkHead, size);
+        Array.Resize(ref _linkTail, size);
+        Array.Resize(ref _linkCount, size);
         Array.Resize(ref _slotShape, size);
+        Array.Resize(ref _slotPlain, size);
         Array.Resize(ref _changed, size);
     }
 
@@ -264,7 +424,7 @@ public sealed class PhysicsWorld
     internal void Step(float fixedDeltaTime)
     {
         Refresh();
-        FindPairs();
+        FindContacts();
         Deliver();
     }
 
@@ -276,7 +436,6 @@ public sealed class PhysicsWorld
     private void Refresh()
     {
         _pass++;
-        _reranked = _ranksStale;
         if (_ranksStale) Rerank();
         if (_listenersStale) RereadListeners();
         bool grid = Broadphase == BroadphaseMode.Grid;
@@ -297,13 +456,39 @@ public sealed class PhysicsWorld
             _slotPending[slot] = false;
             var c = _slotCollider[slot]!;
             c.RefreshShape();
-            _slotBounds[slot] = c.WorldBounds;
             _slotShape[slot] = c.World;
-            _slotTestedAt[slot] = _pass;
+            _slotPlain[slot].Place(c.World, c.WorldBounds);
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
         _pendingCount = 0;
+        if (grid && _changedCount >= SpatialOrderFrom) OrderChangedByPlace();
+    }
+
+    // Below a few hundred the sort costs more than the cache saves (measured at 200 and 800 a step).
+    private const int SpatialOrderFrom = 512;
+    private long[] _placeKeys = new long[64];
+
+    /// <summary>
+    /// Many changed colliders are taken in the order of where they are (rows of 2 m squares) rather
+    /// than in the order they changed: neighbours then follow one another, and what one reads of the
+    /// grid and of its partners is still in the cache for the next. The outcome does not depend on
+    /// the order: the step's contacts are put in creation order afterwards.
+    /// </summary>
+    private void OrderChangedByPlace()
+    {
+        int n = _changedCount;
+        if (_placeKeys.Length < n) _placeKeys = new long[Math.Max(n, _placeKeys.Length * 2)];
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var p = ref _slotPlain[_changed[k]];
+            float x = (p.Min.X + p.Max.X) * 0.25f, z = (p.Min.Z + p.Max.Z) * 0.25f;
+            // A broken position sorts anywhere; it meets nothing either way.
+            int cx = float.IsFinite(x) ? (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f)) : 0;
+            int cz = float.IsFinite(z) ? (int)MathF.Floor(Math.Clamp(z, -1e8f, 1e8f)) : 0;
+            _placeKeys[k] = ((long)cz << 32) | (uint)cx;
+        }
+        Array.Sort(_placeKeys, _changed, 0, n);
     }
 
     private void RereadListeners()
@@ -318,7 +503,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Creation order of every slot, for sorting contacts; redone only when colliders come or go.</summary>
+    /// <summary>Creation order of every slot, for ordering contacts; redone only when colliders come or go.</summary>
     private void Rerank()
     {
         _ranksStale = false;
@@ -330,170 +515,204 @@ public sealed class PhysicsWorld
             _slotRank[slot] = i;
             _rankSlot[i] = slot;
         }
-    }
-
-    /// <summary>Tests every candidate pair that involves a changed collider; the overlapping ones, in creation order, go to the found list.</summary>
-    private void FindPairs()
-    {
-        _foundCount = 0;
-        if (_changedCount == 0) return;
-        if (Broadphase == BroadphaseMode.AllPairs)
-        {
-            for (int i = 0; i < _slotCount; i++)
-            {
-                if (_slotCollider[i] is null) continue;
-                for (int j = i + 1; j < _slotCount; j++)
-                    if (_slotCollider[j] is not null) TestPair(i, j);
-            }
-        }
-        else
-        {
-            int m = _grid.CollectPairsOf(_changed, _changedCount, _slotTestedAt, _pass);
-            var pairs = _grid.Pairs;
-            for (int k = 0; k < m; k++) TestPair(pairs[2 * k], pairs[2 * k + 1]);
-        }
-        SortFound();
-    }
-
-    private void TestPair(int i, int j)
-    {
-        if (!_slotTrigger[i] && !_slotTrigger[j]) return;
-        if (!_slotBounds[i].Intersects(_slotBounds[j])) return;
-        if (_slotObject[i] == _slotObject[j]) return;
-        if (!Intersection.Overlap(_slotShape[i], _slotShape[j])) return;
-        uint ri = (uint)_slotRank[i], rj = (uint)_slotRank[j];
-        if (_foundCount == _foundKeys.Length) Array.Resize(ref _foundKeys, _foundKeys.Length * 2);
-        _foundKeys[_foundCount++] = ri < rj ? ((ulong)ri << 32) | rj : ((ulong)rj << 32) | ri;
+        _rankCount = n;
     }
 
     /// <summary>
-    /// Puts the found pairs into creation order. Many pairs: a counting sort by the older collider,
-    /// then an insertion sort, which only has the few partners of each collider left to order; a few
-    /// pairs among many colliders: a plain sort.
+    /// Each changed collider in turn compares the partners it overlaps now with its contact list:
+    /// partners it no longer meets are ended contacts, partners not on the list are new ones. A pair of
+    /// two changed colliders is settled by the first of the two, and the second leaves it alone.
     /// </summary>
-    private void SortFound()
+    private void FindContacts()
     {
-        int f = _foundCount;
-        int colliders = _colliders.Count;
-        if (_sortedKeys.Length < f) _sortedKeys = new ulong[Math.Max(f, _sortedKeys.Length * 2)];
-        var keys = _foundKeys;
-        var sorted = _sortedKeys;
-        if (f * 8 < colliders)
+        _exitCount = 0;
+        _enterCount = 0;
+        bool allPairs = Broadphase == BroadphaseMode.AllPairs;
+        for (int k = 0; k < _changedCount; k++)
         {
-            Array.Copy(keys, sorted, f);
-            Array.Sort(sorted, 0, f);
-        }
-        else
-        {
-            if (_groupStart.Length < colliders + 1) _groupStart = new int[Math.Max(colliders + 1, _groupStart.Length * 2)];
-            var start = _groupStart;
-            Array.Clear(start, 0, colliders + 1);
-            for (int k = 0; k < f; k++) start[(int)(keys[k] >> 32) + 1]++;
-            for (int i = 0; i < colliders; i++) start[i + 1] += start[i];
-            for (int k = 0; k < f; k++) sorted[start[(int)(keys[k] >> 32)]++] = keys[k];
-            for (int a = 1; a < f; a++)
+            int c = _changed[k];
+            _slotProcessedAt[c] = _pass;
+            int m;
+            int[] candidates;
+            if (allPairs)
             {
-                ulong v = sorted[a];
-                if (sorted[a - 1] <= v) continue;
-                int b = a - 1;
-                while (b >= 0 && sorted[b] > v) { sorted[b + 1] = sorted[b]; b--; }
-                sorted[b + 1] = v;
-            }
-        }
-
-        if (_found.Length < f) _found = new ContactPair[Math.Max(f, _found.Length * 2)];
-        for (int k = 0; k < f; k++)
-        {
-            int a = _rankSlot[(int)(sorted[k] >> 32)], b = _rankSlot[(int)(uint)sorted[k]];
-            _found[k] = new ContactPair(sorted[k], a, _slotGeneration[a], b, _slotGeneration[b]);
-        }
-    }
-
-    private bool IsLive(in ContactPair pair)
-        => _slotGeneration[pair.SlotA] == pair.GenerationA && _slotGeneration[pair.SlotB] == pair.GenerationB;
-
-    private void Deliver()
-    {
-        int most = _previousCount + _foundCount;
-        if (_current.Length < most) _current = new ContactPair[Math.Max(most, _current.Length * 2)];
-        if (_newAt.Length < _foundCount) _newAt = new int[Math.Max(_foundCount, _newAt.Length * 2)];
-        // Colliders came or went since the last step: last step's contacts take their new places in the order.
-        if (_reranked)
-            for (int k = 0; k < _previousCount; k++)
-            {
-                ref var pair = ref _previous[k];
-                if (IsLive(pair)) pair = pair.Reordered(_slotRank[pair.SlotA], _slotRank[pair.SlotB]);
-            }
-
-        // Last step's contacts and the pairs found now are both in creation order: one merge tells
-        // the ended, the new, the lasting and the carried-over apart. A contact whose collider was
-        // switched off (or off and on) since is dropped without an exit. Exits go out during the
-        // merge, before any enter or stay of this step.
-        int epoch = _registrationEpoch;
-        int p = 0, q = 0, n = 0;
-        _newCount = 0;
-        while (true)
-        {
-            // While no collider has been switched off since the last merge, every contact is live.
-            if (_givenUp != _givenUpAtLastMerge)
-            {
-                while (p < _previousCount && !IsLive(_previous[p])) p++;
-                while (q < _foundCount && !IsLive(_found[q])) q++;
-            }
-            if (p >= _previousCount && q >= _foundCount) break;
-            ulong before = p < _previousCount ? _previous[p].Order : ulong.MaxValue;
-            ulong found = q < _foundCount ? _found[q].Order : ulong.MaxValue;
-            if (before < found || q >= _foundCount)
-            {
-                ref readonly var pair = ref _previous[p++];
-                if (_slotTestedAt[pair.SlotA] == _pass || _slotTestedAt[pair.SlotB] == _pass)
-                    Send(pair, TriggerPhase.Exit); // re-tested and not found again: the overlap has ended
-                else
-                    _current[n++] = pair;
+                if (_allCandidates.Length < _slotCount) _allCandidates = new int[Math.Max(_slotCount, _allCandidates.Length * 2)];
+                candidates = _allCandidates;
+                m = 0;
+                for (int j = 0; j < _slotCount; j++)
+                    if (_slotCollider[j] is not null && _slotProcessedAt[j] != _pass) candidates[m++] = j;
             }
             else
             {
-                if (before == found && p < _previousCount) p++;
-                else _newAt[_newCount++] = n;
-                _current[n++] = _found[q++];
+                m = _grid.CollectPartnersOf(c, _slotProcessedAt, _pass);
+                candidates = _grid.Partners;
             }
-        }
-        (_previous, _current) = (_current, _previous);
-        _previousCount = n;
-        _givenUpAtLastMerge = _givenUp;
-
-        var contacts = _previous;
-        if (_stayListeners == 0)
-        {
-            // Nobody listens to stays: only the new contacts have anything to tell.
-            for (int k = 0; k < _newCount; k++)
-            {
-                ref readonly var pair = ref contacts[_newAt[k]];
-                if (_registrationEpoch != epoch && !IsLive(pair)) continue;
-                Send(pair, TriggerPhase.Enter);
-            }
-            return;
-        }
-        int next = 0;
-        for (int k = 0; k < n; k++)
-        {
-            ref readonly var pair = ref contacts[k];
-            bool isNew = next < _newCount && _newAt[next] == k;
-            if (isNew) next++;
-            // Lasting contacts are most of them and few objects listen to stays: skip those
-            // pairs without touching the colliders.
-            if (!isNew && ((_slotListeners[pair.SlotA] | _slotListeners[pair.SlotB]) & StayBit) == 0) continue;
-            // A handler earlier in this step may have switched one of the two off.
-            if (_registrationEpoch != epoch && !IsLive(pair)) continue;
-            Send(pair, isNew ? TriggerPhase.Enter : TriggerPhase.Stay);
+            Compare(c, candidates, m);
         }
     }
 
-    private void Send(in ContactPair pair, TriggerPhase phase)
+    private void Compare(int c, int[] candidates, int m)
     {
-        if (!IsLive(pair)) return;
-        var a = _slotCollider[pair.SlotA]!;
-        var b = _slotCollider[pair.SlotB]!;
+        long now = _token += 2, lasting = now + 1;
+        if (_found.Length < m) _found = new int[Math.Max(m, _found.Length * 2)];
+        var found = _found;
+        var mark = _slotMark;
+        int f = 0;
+        for (int q = 0; q < m; q++)
+        {
+            int j = candidates[q];
+            if (mark[j] != now && Overlaps(c, j))
+            {
+                mark[j] = now;
+                found[f++] = j;
+            }
+        }
+
+        // Backwards through the list, so that the last link, which takes the place of a removed
+        // one, has been looked at already.
+        var links = _linkArena;
+        int count = _linkCount[c];
+        for (int b = count > 0 ? _linkTail[c] : -1, top = (count - 1) % BlockSize; b >= 0; top = BlockSize - 1)
+        {
+            // Read first: removing the block's last link gives the block up.
+            int before = _blockPrev[b];
+            for (int o = top; o >= 0; o--)
+            {
+                int at = b * BlockSize + o;
+                int p = links[at].Slot;
+                // Settled already, when that partner's own turn came.
+                if (_slotProcessedAt[p] == _pass) continue;
+                if (mark[p] == now)
+                {
+                    mark[p] = lasting;
+                    continue;
+                }
+                AddEvent(ref _exits, ref _exitCount, c, p);
+                RemoveLinkAt(c, at);
+                Unlink(p, c);
+                _contactCount--;
+            }
+            b = before;
+        }
+
+        for (int q = 0; q < f; q++)
+        {
+            int j = found[q];
+            if (mark[j] != now) continue;
+            AddLink(c, j);
+            AddLink(j, c);
+            _contactCount++;
+            AddEvent(ref _enters, ref _enterCount, c, j);
+        }
+    }
+
+    private bool Overlaps(int i, int j)
+    {
+        ref readonly var a = ref _slotPlain[i];
+        ref readonly var b = ref _slotPlain[j];
+        if (!a.Trigger && !b.Trigger) return false;
+        if (!a.Meets(b)) return false;
+        if (a.Object == b.Object) return false;
+        if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotShape[i], _slotShape[j]);
+        // Two boxes along the axes are their bounds, which meet.
+        if (a.Kind == Plain.AlignedBox && b.Kind == Plain.AlignedBox) return true;
+        if (a.Kind == Plain.Sphere && b.Kind == Plain.Sphere)
+        {
+            float r = a.Radius + b.Radius;
+            return (a.Center - b.Center).LengthSquared() < r * r;
+        }
+        return a.Kind == Plain.Sphere
+            ? Intersection.PointBoxDistanceSq(a.Center - b.Center, b.Half) < a.Radius * a.Radius
+            : Intersection.PointBoxDistanceSq(b.Center - a.Center, a.Half) < b.Radius * b.Radius;
+    }
+
+    private void AddEvent(ref ulong[] events, ref int count, int i, int j)
+    {
+        if (count == events.Length) Array.Resize(ref events, count * 2);
+        events[count++] = OrderOf(_slotRank[i], _slotRank[j]);
+    }
+
+    /// <summary>A pair's place in creation order: the older collider's rank, then the younger's.</summary>
+    private static ulong OrderOf(int rankA, int rankB)
+    {
+        uint a = (uint)rankA, b = (uint)rankB;
+        return a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
+    }
+
+    private void Deliver()
+    {
+        _delivering = true;
+        try
+        {
+            // Exits first, then enters and stays, each in creation order.
+            if (_exitCount > 1) Array.Sort(_exits, 0, _exitCount);
+            for (int k = 0; k < _exitCount; k++) Send(_exits[k], TriggerPhase.Exit);
+            if (_stayListeners == 0)
+            {
+                // Nobody listens to stays: only the new contacts have anything to tell.
+                if (_enterCount > 1) Array.Sort(_enters, 0, _enterCount);
+                for (int k = 0; k < _enterCount; k++) Send(_enters[k], TriggerPhase.Enter);
+            }
+            else DeliverAll();
+        }
+        finally
+        {
+            _delivering = false;
+            for (int k = 0; k < _releasedCount; k++) Release(_released[k]);
+            _releasedCount = 0;
+        }
+    }
+
+    /// <summary>
+    /// Every contact in creation order, the new ones as enters and the lasting ones as stays. Lasting
+    /// contacts are most of them and few objects listen to stays: those pairs are skipped without
+    /// touching the colliders.
+    /// </summary>
+    private void DeliverAll()
+    {
+        for (int r = 0; r < _rankCount; r++)
+        {
+            int s = _rankSlot[r];
+            // Switched off earlier in this delivery: what it had not been told yet is dropped.
+            if (_slotCollider[s] is null) continue;
+            var links = _linkArena;
+            int n = _linkCount[s];
+            bool listens = (_slotListeners[s] & StayBit) != 0;
+            int w = 0;
+            for (int k = 0, block = _linkHead[s]; k < n; k++)
+            {
+                if (k > 0 && k % BlockSize == 0) block = _blockNext[block];
+                ref readonly var link = ref links[block * BlockSize + k % BlockSize];
+                int rank = _slotRank[link.Slot];
+                if (rank <= r) continue;
+                bool isNew = link.EnteredAt == _pass;
+                if (!isNew && !listens && (_slotListeners[link.Slot] & StayBit) == 0) continue;
+                if (w == _walk.Length) Array.Resize(ref _walk, w * 2);
+                _walk[w++] = ((ulong)(uint)rank << 1) | (isNew ? 1UL : 0UL);
+            }
+            // A collider's partners are few: an insertion sort by their rank.
+            var walk = _walk;
+            for (int a = 1; a < w; a++)
+            {
+                ulong v = walk[a];
+                int b = a - 1;
+                while (b >= 0 && walk[b] > v) { walk[b + 1] = walk[b]; b--; }
+                walk[b + 1] = v;
+            }
+            for (int k = 0; k < w; k++)
+            {
+                ulong v = walk[k];
+                Send(((ulong)(uint)r << 32) | (uint)(v >> 1), (v & 1) != 0 ? TriggerPhase.Enter : TriggerPhase.Stay);
+            }
+        }
+    }
+
+    private void Send(ulong order, TriggerPhase phase)
+    {
+        // Either side may have been switched off by a handler earlier in this delivery.
+        var a = _slotCollider[_rankSlot[(int)(order >> 32)]];
+        var b = _slotCollider[_rankSlot[(int)(uint)order]];
+        if (a is null || b is null) return;
         int bit = 1 << (int)phase;
         if ((a.Listeners & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
         if ((b.Listeners & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);

@@ -46,6 +46,31 @@ public class SignalTests
         Assert.Matches($@"Stationhouse stopped after \d+ frames \({name}\)\.", err.TrimEnd().Split('\n')[^1]);
         Assert.Contains($"({name})", File.ReadAllLines(log)[^1]);
     }
+
+    [Fact]
+    public async Task A_signal_while_the_game_is_still_loading_stops_it_cleanly_after_its_first_frame()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("POSIX signals are sent on Linux only here.");
+        var cancel = TestContext.Current.CancellationToken;
+        var dir = HostProcess.TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[HostProcess.HostDll(), "--headless", "--profile-dir", dir]) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var child = Process.Start(psi)!;
+        var stdout = child.StandardOutput.ReadToEndAsync(cancel);
+        var stderr = child.StandardError.ReadToEndAsync(cancel);
+        // "starting" is logged just before the scene is built: the signal lands while it loads.
+        var log = Path.Combine(dir, "stationhouse.log");
+        var watch = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Stationhouse starting", StringComparison.Ordinal)) && watch.Elapsed.TotalSeconds < 30)
+            await Task.Delay(5, cancel);
+        Assert.Equal(0, SendSignal(child.Id, 15));
+        await child.WaitForExitAsync(cancel);
+        await stdout;
+
+        Assert.Equal(0, child.ExitCode);
+        Assert.Matches(@"Stationhouse stopped after \d+ frames \(SIGTERM\)\.", (await stderr).TrimEnd().Split('\n')[^1]);
+    }
 }
 
 public class ScreenshotTests

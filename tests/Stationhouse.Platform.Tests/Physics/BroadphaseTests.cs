@@ -29,20 +29,39 @@ public sealed class BroadphaseTests
         }, iter: 40);
     }
 
-    private static List<string> Run(int seed, BroadphaseMode mode, float cellSize)
+    /// <summary>
+    /// A crowd of small drifting volumes, enough that the grid takes the changed ones in the order of
+    /// where they are rather than the order they changed: still exactly the reference's contacts.
+    /// </summary>
+    [Fact]
+    public void Many_changed_volumes_at_once_report_exactly_the_contacts_of_the_reference()
+    {
+        foreach (int seed in (int[])[3, 11])
+        {
+            var grid = Run(seed, BroadphaseMode.Grid, cellSize: 1.5f, count: 900, steps: 12);
+            var reference = Run(seed, BroadphaseMode.AllPairs, cellSize: 1.5f, count: 900, steps: 12);
+            Assert.Contains(reference, line => line.Contains(":Exit:"));
+            Assert.Equal(reference, grid);
+        }
+    }
+
+    private static List<string> Run(int seed, BroadphaseMode mode, float cellSize, int? count = null, int steps = 40)
     {
         using var w = new TestWorld();
         w.Scene.Physics.Broadphase = mode;
         w.Scene.Physics.CellSize = cellSize;
         var journal = new List<string>();
         var rng = new Random(seed);
-        int count = rng.Next(20, 80);
-        for (int i = 0; i < count; i++)
+        bool crowd = count is not null;
+        int n = count ?? rng.Next(20, 80);
+        for (int i = 0; i < n; i++)
         {
             var go = w.Create("c" + i);
-            go.Transform.Position = new Vector3(F(rng, -10, 10), F(rng, -1, 1), F(rng, -10, 10));
+            // A crowd spreads over a wider floor, has no huge volumes, and two in three drift.
+            float spread = crowd ? 3f : 1f;
+            go.Transform.Position = new Vector3(F(rng, -10, 10) * spread, F(rng, -1, 1), F(rng, -10, 10) * spread);
             go.Transform.Rotation = MathEx.Euler(0, F(rng, 0, 360), 0);
-            bool huge = rng.Next(12) == 0;
+            bool huge = rng.Next(12) == 0 && !crowd;
             float size = huge ? F(rng, 12, 30) : F(rng, 0.2f, 2.5f);
             Collider c = rng.Next(3) switch
             {
@@ -52,9 +71,9 @@ public sealed class BroadphaseTests
             };
             c.IsTrigger = rng.Next(4) != 0;
             go.AddComponent<ContactRecorder>(r => { r.Journal = journal; r.RecordStay = false; });
-            if (rng.Next(3) == 0) go.AddComponent<Drifter>(d => d.Velocity = new Vector3(F(rng, -6, 6), 0, F(rng, -6, 6)));
+            if (crowd ? rng.Next(3) != 0 : rng.Next(3) == 0) go.AddComponent<Drifter>(d => d.Velocity = new Vector3(F(rng, -6, 6), 0, F(rng, -6, 6)));
         }
-        for (int step = 0; step < 40; step++)
+        for (int step = 0; step < steps; step++)
         {
             journal.Add("step " + step);
             w.Step();

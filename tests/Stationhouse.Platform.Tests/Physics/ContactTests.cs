@@ -177,6 +177,72 @@ public sealed class ContactTests
         Assert.Equal(new[] { "UnitA:Enter:Drop", "Drop:Enter:UnitA" }, journal);
     }
 
+    /// <summary>Hears enters and exits only, so the step tells nothing but the contacts that start or end.</summary>
+    private sealed class EnterExitJournal : Component
+    {
+        public List<string> Journal = null!;
+        public Action<EnterExitJournal>? OnEnter;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Journal.Add($"{Name}:Enter:{other.Name}");
+            OnEnter?.Invoke(this);
+        }
+
+        protected override void OnTriggerExit(Collider other) => Journal.Add($"{Name}:Exit:{other.Name}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_volume_switched_off_and_on_by_a_handler_drops_the_rest_of_its_step_and_enters_afresh(bool staysHeard)
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        GameObject Unit(string name, float x)
+        {
+            var go = w.Create(name);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            go.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+            if (staysHeard) go.AddComponent<ContactRecorder>(r => r.Journal = journal);
+            else go.AddComponent<EnterExitJournal>(r => r.Journal = journal);
+            return go;
+        }
+        var unitA = Unit("UnitA", 20);
+        var unitB = Unit("UnitB", 25);
+        var drop = w.Sphere("Drop", Vector3.Zero);
+        var volume = drop.GetComponent<SphereCollider>()!;
+        bool toggled = false;
+        void Toggle()
+        {
+            if (toggled) return;
+            toggled = true;
+            volume.Enabled = false;
+            volume.Enabled = true;
+        }
+        if (staysHeard) drop.AddComponent<ContactRecorder>(r => { r.Journal = journal; r.OnEnter = (_, _) => Toggle(); });
+        else drop.AddComponent<EnterExitJournal>(r => { r.Journal = journal; r.OnEnter = _ => Toggle(); });
+        w.FixedStep();
+
+        unitB.Transform.Position = new Vector3(0.4f, 0, 0);
+        unitA.Transform.Position = new Vector3(-0.4f, 0, 0);
+        w.FixedStep();
+        journal.Add("-");
+        w.FixedStep();
+        journal.Add("-");
+        w.FixedStep();
+
+        var expected = new List<string>
+        {
+            // The switch comes in the first pair's delivery: UnitB is not told in that step.
+            "UnitA:Enter:Drop", "Drop:Enter:UnitA", "-",
+            "UnitA:Enter:Drop", "Drop:Enter:UnitA", "UnitB:Enter:Drop", "Drop:Enter:UnitB", "-",
+        };
+        if (staysHeard) expected.AddRange(["UnitA:Stay:Drop", "Drop:Stay:UnitA", "UnitB:Stay:Drop", "Drop:Stay:UnitB"]);
+        Assert.Equal(expected, journal);
+        Assert.Equal(2, w.Scene.Physics.ContactCount);
+    }
+
     [Fact]
     public void Exits_of_a_step_come_before_its_enters()
     {
