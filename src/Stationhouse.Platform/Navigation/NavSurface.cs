@@ -75,6 +75,13 @@ public sealed class NavSurface : Component
         }
     }
 
+    /// <summary>Moves the agents with the plain all-pairs crowd that the binned one is tested against.</summary>
+    internal bool AllPairsCrowd
+    {
+        get => _crowd.AllPairs;
+        set => _crowd.AllPairs = value;
+    }
+
     /// <summary>The agents walking on this surface, in the order they came.</summary>
     public IReadOnlyList<NavAgent> Agents => _crowd.Agents;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stationhouse.Platform.Navigation;
 
@@ -44,26 +45,66 @@ internal sealed class NavCrowd
     /// <summary>The most one separation pass moves a pair apart, in metres.</summary>
     private const float MaxPush = 0.1f;
 
+    /// <summary>
+    /// How far an agent may be pushed from where the separation bins filed it before it is filed
+    /// again; the bins are searched this much wider on each side.
+    /// </summary>
+    private const float BinSlack = 0.15f;
+
+    /// <summary>Turns smaller than this (degrees) are not written to the transform.</summary>
+    private const float TurnEpsilon = 0.01f;
+
     private readonly List<NavAgent> _agents = new();
+
+    // Per-agent state of one step, packed by slot so the neighbour loops read arrays, not objects.
     private Vector2[] _position = new Vector2[64];
     private Vector2[] _start = new Vector2[64];
     private Vector2[] _desired = new Vector2[64];
+    private Vector2[] _goal = new Vector2[64];
+    private Vector2[] _velocity = new Vector2[64];
+    private float[] _radius = new float[64];
+    private bool[] _active = new bool[64];
     private bool[] _standing = new bool[64];
     private bool[] _held = new bool[64];
 
-    // Neighbour grid: agents counting-sorted by cell.
-    private int[] _cellOf = new int[64];
-    private int[] _sorted = new int[64];
-    private int[] _cellStart = new int[65];
-    private int _cellMask = 63;
+    // Avoidance looks a few metres round, over copies of the avoiding agents sorted by cell.
+    private readonly SortedAgents _lookOrder = new();
+    private Vector2[] _sortedPosition = new Vector2[64];
+    private float[] _sortedX = new float[64];
+    private float[] _sortedZ = new float[64];
+    private float[] _sortedVX = new float[64];
+    private float[] _sortedVZ = new float[64];
+    private int[] _kept = new int[64];
+    private Vector2[] _sortedVelocity = new Vector2[64];
+    private Vector2[] _sortedGoal = new Vector2[64];
+    private float[] _sortedRadius = new float[64];
+    private bool[] _sortedStanding = new bool[64];
+    private int[] _sortedSlot = new int[64];
+
+    // Separation only reaches two radii: the pairs that could touch in this step are listed once
+    // (each agent's partners in higher slots, lowest first), and both passes walk the list.
+    private readonly SortedAgents _touchOrder = new();
+    private Vector2[] _listedAt = new Vector2[64];
+    private float[] _touchX = new float[64];
+    private float[] _touchZ = new float[64];
+    private int[] _touchSlot = new int[64];
+    private int[] _pairStart = new int[65];
+    private int[] _pairWith = new int[256];
+    private readonly AgentBins _touchBins = new();
+    private int[] _candidates = new int[64];
     private int _tick;
 
     /// <summary>Every this many steps an agent checks that it still sees its next corner.</summary>
     private const int SightCheckInterval = 8;
-    private float _neighbourCell = 2f;
 
     public int Count => _agents.Count;
     public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>
+    /// The reference the binned crowd is tested against: every agent meets every other, and every
+    /// step reads the agents' placement back from their transforms and writes all of it again.
+    /// </summary>
+    public bool AllPairs { get; set; }
 
     public void Add(NavAgent agent)
     {
@@ -92,14 +133,14 @@ internal sealed class NavCrowd
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            var p = a.Transform.Position;
-            _position[i] = new Vector2(p.X, p.Z);
+            _position[i] = ReadPosition(a);
             _start[i] = _position[i];
+            _radius[i] = a.Radius;
+            _goal[i] = a.Goal;
+            _velocity[i] = a.SimVelocity;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             maxReach = MathF.Max(maxReach, a.Speed * AvoidanceHorizon);
         }
-        // One cell spans the farthest an agent looks, so a 3 × 3 block of cells holds all it can meet.
-        BuildNeighbours(n, MathF.Max(0.5f, 2f * maxRadius + MathF.Max(maxReach, ContactGap)));
 
         // Standing (arrived, stopped, queued or idle, though maybe still braking) is judged on the
         // last step's state, before this step's plans change it.
@@ -110,17 +151,28 @@ internal sealed class NavCrowd
             _held[i] = a.IsStopped || (a.Arrived && a.HasPathValue) || (a.Queued && a.QueueHeld);
         }
         _tick++;
+        int avoiding = 0;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
             _desired[i] = FollowPath(surface, a, i, _position[i], dt);
+            // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
+            // for a while; that only ever happens during the step, never the other way.
+            _active[i] = a.Avoidance && a.GhostTime <= 0f;
+            if (_active[i]) avoiding++;
         }
-        for (int i = 0; i < n; i++)
+
+        if (avoiding > 0)
         {
-            var a = _agents[i];
-            if (a.Avoidance && a.GhostTime <= 0f && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
-            if (a.Queued) GiveUpQueue(a, dt);
+            float look = 2f * maxRadius + MathF.Max(maxReach, ContactGap);
+            SortForAvoidance(n, look);
+            for (int i = 0; i < n; i++)
+            {
+                var a = _agents[i];
+                if (_active[i] && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
+                if (a.Queued && GiveUpQueue(a, dt)) _active[i] = false;
+            }
         }
 
         for (int i = 0; i < n; i++)
@@ -130,7 +182,17 @@ internal sealed class NavCrowd
             _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
         }
 
-        for (int pass = 0; pass < SeparationPasses; pass++) Separate(surface, n);
+        if (avoiding > 0)
+        {
+            if (AllPairs)
+            {
+                for (int pass = 0; pass < SeparationPasses; pass++) SeparateAllPairs(surface, n);
+            }
+            else
+            {
+                SeparateListed(surface, n, maxRadius);
+            }
+        }
 
         float y = surface.Height;
         for (int i = 0; i < n; i++)
@@ -138,16 +200,84 @@ internal sealed class NavCrowd
             var a = _agents[i];
             var moved = _position[i] - _start[i];
             a.ReportedVelocity = moved == Vector2.Zero ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
-            if (moved != Vector2.Zero)
-            {
-                var t = a.Transform;
-                t.Position = new Vector3(_position[i].X, y, _position[i].Y);
-            }
             // A blocked or pushed agent takes the speed it really had, so it does not fly off once free.
             if (a.SimVelocity != Vector2.Zero && (moved - a.SimVelocity * dt).LengthSquared() > 1e-8f)
                 a.SimVelocity = moved / dt;
-            if (a.UpdateRotation && moved.LengthSquared() > StandingSpeed * StandingSpeed * dt * dt) Turn(a, moved, dt);
+            bool turn = a.UpdateRotation && moved.LengthSquared() > StandingSpeed * StandingSpeed * dt * dt;
+            if (AllPairs) PlaceAll(a, moved, _position[i], y, turn, dt);
+            else Place(a, moved, _position[i], y, turn, dt);
         }
+    }
+
+    /// <summary>
+    /// Where the agent stands: what the crowd put there last time while nobody has touched the
+    /// transform since, else read back from it.
+    /// </summary>
+    private Vector2 ReadPosition(NavAgent a)
+    {
+        var t = a.Transform;
+        if (!AllPairs && t.Parent is null && t.Version == a.PlacedVersion) return a.PlacedPosition;
+        a.PlacedYawKnown = false;
+        var p = t.Position;
+        return new Vector2(p.X, p.Z);
+    }
+
+    /// <summary>
+    /// Writes the step's result: the position when the agent moved, the facing when it turned by
+    /// more than a hair. Root transforms remember what was written, so the next step reads nothing back.
+    /// </summary>
+    private static void Place(NavAgent a, Vector2 moved, Vector2 p, float y, bool turn, float dt)
+    {
+        var t = a.Transform;
+        if (moved != Vector2.Zero) t.Position = new Vector3(p.X, y, p.Y);
+        if (turn)
+        {
+            float current;
+            if (a.PlacedYawKnown) current = a.PlacedYaw;
+            else
+            {
+                var forward = t.Forward;
+                current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
+            }
+            float yaw = TurnedYaw(a, current, moved, dt);
+            if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) >= TurnEpsilon)
+            {
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
+                current = yaw;
+            }
+            a.PlacedYaw = current;
+            a.PlacedYawKnown = true;
+        }
+        if (t.Parent is null)
+        {
+            a.PlacedVersion = t.Version;
+            a.PlacedPosition = p;
+        }
+        else
+        {
+            a.PlacedVersion = -1;
+            a.PlacedYawKnown = false;
+        }
+    }
+
+    /// <summary>The reference's write-back: facing read from the transform, everything written again.</summary>
+    private static void PlaceAll(NavAgent a, Vector2 moved, Vector2 p, float y, bool turn, float dt)
+    {
+        var t = a.Transform;
+        if (moved != Vector2.Zero) t.Position = new Vector3(p.X, y, p.Y);
+        if (!turn) return;
+        var forward = t.Forward;
+        float yaw = TurnedYaw(a, MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg, moved, dt);
+        t.Rotation = MathEx.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>The facing after turning from <paramref name="current"/> toward the motion by at most the agent's angular speed.</summary>
+    private static float TurnedYaw(NavAgent a, float current, Vector2 moved, float dt)
+    {
+        float wanted = MathF.Atan2(moved.X, moved.Y) * MathEx.Rad2Deg;
+        float delta = MathEx.DeltaAngle(current, wanted);
+        float step = a.AngularSpeed * dt;
+        return MathF.Abs(delta) <= step ? wanted : current + MathF.CopySign(step, delta);
     }
 
     /// <summary>The velocity the agent wants from its path alone; zero when it has none, is stopped or has arrived.</summary>
@@ -221,148 +351,375 @@ internal sealed class NavCrowd
     /// behind an idle agent runs out of patience: that agent is going nowhere and would otherwise keep
     /// the queued one off its goal for ever.
     /// </summary>
-    private static void GiveUpQueue(NavAgent a, float dt)
+    private static bool GiveUpQueue(NavAgent a, float dt)
     {
         if (a.QueueHeld)
         {
             a.QueueTime = 0f;
-            return;
+            return false;
         }
         a.QueueTime += dt;
-        if (a.QueueTime < QueuePatience) return;
+        if (a.QueueTime < QueuePatience) return false;
         a.QueueTime = 0f;
         a.Queued = false;
         a.GhostTime = GhostFor;
         a.ProgressMark = float.PositiveInfinity;
+        return true;
     }
 
     /// <summary>
     /// Queues behind a standing agent with the same goal that it walks into; otherwise steps
-    /// aside from agents it would meet within the horizon.
+    /// aside from agents it would meet within the horizon. The answer does not depend on the order
+    /// the neighbours are met in: the queue is the one ahead in the lowest slot, and the turns are
+    /// summed in double precision, where a few unit terms add up exactly.
     /// </summary>
     private Vector2 Avoid(NavSurface surface, int i, NavAgent a, float maxRadius, float maxReach)
     {
-        var p = _position[i];
-        var want = _desired[i];
-        float wantSpeed = want.Length();
-        var heading = want / wantSpeed;
-        var steer = Vector2.Zero;
-        bool remainingNear = Vector2.DistanceSquared(p, a.Goal) <= (a.StoppingDistance + NearGoal) * (a.StoppingDistance + NearGoal);
-        float look = a.Radius + maxRadius + MathF.Max(maxReach, ContactGap);
+        var s = new AvoidState(_position[i], _desired[i], _radius[i]);
+        float near = a.StoppingDistance + NearGoal;
+        s.RemainingNear = Vector2.DistanceSquared(s.P, _goal[i]) <= near * near;
+        s.Goal = _goal[i];
+        float look = s.Radius + maxRadius + MathF.Max(maxReach, ContactGap);
+        s.Look2 = look * look;
 
-        int cx0 = CellOf(p.X - look), cx1 = CellOf(p.X + look);
-        int cz0 = CellOf(p.Y - look), cz1 = CellOf(p.Y + look);
-        for (int cx = cx0; cx <= cx1; cx++)
-            for (int cz = cz0; cz <= cz1; cz++)
+        if (AllPairs)
+        {
+            for (int k = 0; k < _agents.Count; k++) Consider(surface, ref s, i, k);
+        }
+        else
+        {
+            // First a pass without branches keeps the few that could queue the agent or turn it (with
+            // a hair to spare on every bound); the exact tests follow on those.
+            float px = s.P.X, pz = s.P.Y, hx = s.Heading.X, hz = s.Heading.Y, ux = s.Want.X, uz = s.Want.Y;
+            float look2 = s.Look2 * 1.0001f;
+            float reachMost = s.Radius + maxRadius + ContactGap;
+            float reach2 = reachMost * reachMost * 1.001f;
+            float behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f;
+            var xs = _sortedX;
+            var zs = _sortedZ;
+            var vxs = _sortedVX;
+            var vzs = _sortedVZ;
+            var standing = _sortedStanding;
+            var kept = _kept;
+            int count = 0;
+            _lookOrder.Rows(s.P, look, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
             {
-                int h = Hash(cx, cz) & _cellMask;
-                for (int k = _cellStart[h]; k < _cellStart[h + 1]; k++)
+                _lookOrder.Span(z, s.P, look, out int from, out int to);
+                for (int k = from; k < to; k++)
                 {
-                    int j = _sorted[k];
-                    if (j == i) continue;
-                    var b = _agents[j];
-                    if (!b.Avoidance || b.GhostTime > 0f) continue;
-                    var d = _position[j] - p;
-                    float dist2 = d.LengthSquared();
-                    float touch = a.Radius + b.Radius;
-                    if (dist2 > look * look) continue;
-                    float dist = MathF.Sqrt(dist2);
-
-                    // Queue: the one ahead stands at (or is bound for) the same place. Close to the goal
-                    // any side counts, so a crowd at the goal settles instead of milling round it.
-                    if (_standing[j] && dist <= touch + ContactGap && dist > 1e-6f
-                        && (Vector2.Dot(d / dist, heading) > 0.5f || remainingNear)
-                        && Vector2.DistanceSquared(b.Goal, a.Goal) <= SameGoalRadius * SameGoalRadius)
-                    {
-                        a.Queued = true;
-                        a.QueueHeld = _held[j];
-                        a.StuckTime = 0f;
-                        return Vector2.Zero;
-                    }
-
-                    // Step aside: where will the two be closest, assuming the other keeps its velocity?
-                    var w = want - b.SimVelocity;
-                    float w2 = w.LengthSquared();
-                    if (w2 < 1e-8f) continue;
-                    float t = Math.Clamp(Vector2.Dot(d, w) / w2, 0f, AvoidanceHorizon);
-                    var miss = d - w * t;
-                    float clearance = touch + ContactGap;
-                    if (miss.LengthSquared() >= clearance * clearance || Vector2.Dot(d, heading) <= 0f) continue;
-                    // Turn away from the side the other is on (straight ahead: to the right), unless a
-                    // wall is there; with walls on both sides, keep on and let the two push past.
-                    float side = Cross(heading, d);
-                    var right = new Vector2(heading.Y, -heading.X);
-                    var away = side < -1e-4f ? -right : right;
-                    float probe = a.Radius + 0.25f;
-                    if (!surface.IsWalkableAt(p + away * probe))
-                    {
-                        away = -away;
-                        if (!surface.IsWalkableAt(p + away * probe)) continue;
-                    }
-                    steer += away * (1f - t / AvoidanceHorizon);
+                    float dx = xs[k] - px, dz = zs[k] - pz;
+                    float d2 = dx * dx + dz * dz;
+                    float wx = ux - vxs[k], wz = uz - vzs[k];
+                    float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
+                    float mx = dx - wx * t, mz = dz - wz * t;
+                    bool inReach = (d2 <= look2) & (dx * hx + dz * hz > behind);
+                    bool turns = mx * mx + mz * mz < reach2;
+                    bool queues = standing[k] & (d2 <= reach2);
+                    kept[count] = k;
+                    count += inReach & (turns | queues) ? 1 : 0;
                 }
             }
-        if (steer == Vector2.Zero) return want;
-        var turned = heading + steer;
+            for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
+        }
+
+        if (s.QueueBehind != int.MaxValue)
+        {
+            a.Queued = true;
+            a.QueueHeld = _held[s.QueueBehind];
+            a.StuckTime = 0f;
+            return Vector2.Zero;
+        }
+        if (s.SteerX == 0.0 && s.SteerZ == 0.0) return s.Want;
+        var turned = s.Heading + new Vector2((float)s.SteerX, (float)s.SteerZ);
         float len = turned.Length();
-        return len > 1e-6f ? turned / len * wantSpeed : want;
+        return len > 1e-6f ? turned / len * s.WantSpeed : s.Want;
     }
 
-    /// <summary>Pushes overlapping avoiding agents apart; a standing agent gives way less than a walking one.</summary>
-    private void Separate(NavSurface surface, int n)
+    private struct AvoidState
+    {
+        public readonly Vector2 P, Want, Heading, Right;
+        public readonly float WantSpeed, Radius;
+        public Vector2 Goal;
+        public float Look2;
+        public bool RemainingNear;
+        public int QueueBehind;
+        public double SteerX, SteerZ;
+        // Whether the probe beside the agent (right, left) is walkable: 0 not asked yet, 1 yes, 2 no.
+        public byte RightFree, LeftFree;
+
+        public AvoidState(Vector2 p, Vector2 want, float radius)
+        {
+            P = p;
+            Want = want;
+            WantSpeed = want.Length();
+            Heading = want / WantSpeed;
+            Right = new Vector2(Heading.Y, -Heading.X);
+            Radius = radius;
+            QueueBehind = int.MaxValue;
+        }
+    }
+
+    /// <summary>
+    /// Copies what avoidance reads of the avoiding agents into arrays sorted by cell (the reference
+    /// keeps every agent, in slot order).
+    /// </summary>
+    private void SortForAvoidance(int n, float look)
+    {
+        int count;
+        if (AllPairs)
+        {
+            count = n;
+            for (int k = 0; k < n; k++) _sortedSlot[k] = k;
+        }
+        else
+        {
+            // Cells of a quarter of the look: the rows' spans then hug the circle.
+            _lookOrder.Build(_position, _active, n, look / 4f);
+            count = _lookOrder.Count;
+            for (int k = 0; k < count; k++) _sortedSlot[k] = _lookOrder.SlotAt(k);
+        }
+        for (int k = 0; k < count; k++)
+        {
+            int j = _sortedSlot[k];
+            _sortedPosition[k] = _position[j];
+            _sortedX[k] = _position[j].X;
+            _sortedZ[k] = _position[j].Y;
+            _sortedVX[k] = _velocity[j].X;
+            _sortedVZ[k] = _velocity[j].Y;
+            _sortedVelocity[k] = _velocity[j];
+            _sortedGoal[k] = _goal[j];
+            _sortedRadius[k] = _radius[j];
+            _sortedStanding[k] = _standing[j];
+        }
+    }
+
+    /// <summary>Agent i meets the agent in sorted place k, if that one is in reach and still avoiding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Consider(NavSurface surface, ref AvoidState s, int i, int k)
+    {
+        var d = _sortedPosition[k] - s.P;
+        float dist2 = d.LengthSquared();
+        if (dist2 > s.Look2) return;
+        // Both a queue and a turn need the other ahead, except that near its goal a queue takes any side.
+        float ahead = Vector2.Dot(d, s.Heading);
+        if (ahead <= 0f && !s.RemainingNear) return;
+        int j = _sortedSlot[k];
+        // Agents drop out of the avoidance during the step (out of patience), never in.
+        if (j == i || !_active[j]) return;
+        float touch = s.Radius + _sortedRadius[k];
+        float clearance = touch + ContactGap;
+
+        // Queue: the one ahead stands at (or is bound for) the same place. Close to the goal any side
+        // counts, so a crowd at the goal settles instead of milling round it. (The root is only taken
+        // when the square says the two could be touching.)
+        if (_sortedStanding[k] && dist2 <= clearance * clearance * 1.0001f)
+        {
+            float dist = MathF.Sqrt(dist2);
+            if (dist <= clearance && dist > 1e-6f
+                && (Vector2.Dot(d / dist, s.Heading) > 0.5f || s.RemainingNear)
+                && Vector2.DistanceSquared(_sortedGoal[k], s.Goal) <= SameGoalRadius * SameGoalRadius)
+            {
+                if (j < s.QueueBehind) s.QueueBehind = j;
+                return;
+            }
+        }
+        // Once queued the turns no longer count.
+        if (s.QueueBehind != int.MaxValue || ahead <= 0f) return;
+
+        // Step aside: where will the two be closest, assuming the other keeps its velocity?
+        var w = s.Want - _sortedVelocity[k];
+        float w2 = w.LengthSquared();
+        if (w2 < 1e-8f) return;
+        float t = Math.Clamp(Vector2.Dot(d, w) / w2, 0f, AvoidanceHorizon);
+        var miss = d - w * t;
+        if (miss.LengthSquared() >= clearance * clearance) return;
+        // Turn away from the side the other is on (straight ahead: to the right), unless a wall is
+        // there; with walls on both sides, keep on and let the two push past.
+        bool toRight = !(Cross(s.Heading, d) < -1e-4f);
+        if (!SideFree(surface, ref s, toRight))
+        {
+            toRight = !toRight;
+            if (!SideFree(surface, ref s, toRight)) return;
+        }
+        var away = toRight ? s.Right : -s.Right;
+        var push = away * (1f - t / AvoidanceHorizon);
+        s.SteerX += push.X;
+        s.SteerZ += push.Y;
+    }
+
+    /// <summary>Whether the agent could step to that side; each side is looked at once per agent and step.</summary>
+    private static bool SideFree(NavSurface surface, ref AvoidState s, bool right)
+    {
+        ref byte known = ref right ? ref s.RightFree : ref s.LeftFree;
+        if (known == 0)
+        {
+            float probe = s.Radius + 0.25f;
+            known = surface.IsWalkableAt(s.P + (right ? s.Right : -s.Right) * probe) ? (byte)1 : (byte)2;
+        }
+        return known == 1;
+    }
+
+    /// <summary>
+    /// Both separation passes over the list of pairs that could touch: those within two radii and
+    /// twice the slack when listed. Should a push carry an agent further than the slack from where it
+    /// was listed (rare: a deep overlap undone), the list may lack its pairs, and the rest of the
+    /// step goes on with bins that follow every push.
+    /// </summary>
+    private void SeparateListed(NavSurface surface, int n, float maxRadius)
+    {
+        float reach = 2f * (maxRadius + BinSlack) + 0.01f;
+        ListPairs(n, reach);
+        for (int pass = 0; pass < SeparationPasses; pass++)
+            for (int i = 0; i < n; i++)
+                for (int q = _pairStart[i], end = _pairStart[i + 1]; q < end; q++)
+                {
+                    int j = _pairWith[q];
+                    if (!SeparatePair(surface, i, j)) continue;
+                    if (Vector2.DistanceSquared(_position[i], _listedAt[i]) <= BinSlack * BinSlack
+                        && Vector2.DistanceSquared(_position[j], _listedAt[j]) <= BinSlack * BinSlack) continue;
+                    _touchBins.Build(_position, _active, n, reach);
+                    Separate(surface, n, reach, i, j);
+                    for (int later = pass + 1; later < SeparationPasses; later++) Separate(surface, n, reach, 0, 0);
+                    return;
+                }
+    }
+
+    /// <summary>Lists, for each avoiding agent, the avoiding agents in higher slots within reach, lowest first.</summary>
+    private void ListPairs(int n, float reach)
+    {
+        _touchOrder.Build(_position, _active, n, reach);
+        int sorted = _touchOrder.Count;
+        for (int k = 0; k < sorted; k++)
+        {
+            int j = _touchOrder.SlotAt(k);
+            _touchSlot[k] = j;
+            _touchX[k] = _position[j].X;
+            _touchZ[k] = _position[j].Y;
+        }
+        float reach2 = reach * reach;
+        var xs = _touchX;
+        var zs = _touchZ;
+        var slots = _touchSlot;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int first = count;
+            _pairStart[i] = first;
+            _listedAt[i] = _position[i];
+            if (!_active[i]) continue;
+            var p = _position[i];
+            float px = p.X, pz = p.Y;
+            _touchOrder.Rows(p, reach, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+            {
+                _touchOrder.Span(z, p, reach, out int from, out int to);
+                if (count + (to - from) > _pairWith.Length) Array.Resize(ref _pairWith, Math.Max(2 * _pairWith.Length, count + to - from));
+                var with = _pairWith;
+                // Without branches: every agent of the span is written, and kept when it counts.
+                for (int k = from; k < to; k++)
+                {
+                    int j = slots[k];
+                    float dx = xs[k] - px, dz = zs[k] - pz;
+                    with[count] = j;
+                    count += (j > i) & (dx * dx + dz * dz < reach2) ? 1 : 0;
+                }
+            }
+            // A handful of partners: an insertion sort puts them in slot order.
+            for (int q = first + 1; q < count; q++)
+            {
+                int j = _pairWith[q], at = q;
+                while (at > first && _pairWith[at - 1] > j)
+                {
+                    _pairWith[at] = _pairWith[at - 1];
+                    at--;
+                }
+                _pairWith[at] = j;
+            }
+        }
+        _pairStart[n] = count;
+    }
+
+    /// <summary>
+    /// Pushes overlapping avoiding agents apart; a standing agent gives way less than a walking one.
+    /// Pairs go in slot order (each agent, then its partners in higher slots, lowest first), as in the
+    /// reference, and the bins only say which partners could be touching: an agent pushed further
+    /// than the slack from where it was filed is filed again, and its partners looked up afresh.
+    /// </summary>
+    private void Separate(NavSurface surface, int n, float reach, int fromAgent, int afterPartner)
+    {
+        for (int i = fromAgent; i < n; i++)
+        {
+            if (!_active[i]) continue;
+            int count = Gather(i, i == fromAgent ? Math.Max(i, afterPartner) : i, reach);
+            for (int k = 0; k < count; k++)
+            {
+                int j = _candidates[k];
+                if (!SeparatePair(surface, i, j)) continue;
+                bool refiled = _touchBins.Follow(i, _position[i], BinSlack);
+                _touchBins.Follow(j, _position[j], BinSlack);
+                if (!refiled) continue;
+                count = Gather(i, j, reach);
+                k = -1;
+            }
+        }
+    }
+
+    /// <summary>The avoiding agents in higher slots than <paramref name="after"/> filed within reach of agent i, lowest first.</summary>
+    private int Gather(int i, int after, float reach)
+    {
+        _touchBins.Range(_touchBins.Filed(i), reach, out int x0, out int x1, out int z0, out int z1);
+        int count = 0;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                for (int j = _touchBins.First(x, z); j >= 0; j = _touchBins.Next(j))
+                {
+                    if (j <= after) continue;
+                    // Insertion into the sorted list: a handful at a time.
+                    int at = count++;
+                    while (at > 0 && _candidates[at - 1] > j)
+                    {
+                        _candidates[at] = _candidates[at - 1];
+                        at--;
+                    }
+                    _candidates[at] = j;
+                }
+        return count;
+    }
+
+    private void SeparateAllPairs(NavSurface surface, int n)
     {
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.Avoidance || a.GhostTime > 0f) continue;
-            var p = _position[i];
-            int cx0 = CellOf(p.X - _neighbourCell), cx1 = CellOf(p.X + _neighbourCell);
-            int cz0 = CellOf(p.Y - _neighbourCell), cz1 = CellOf(p.Y + _neighbourCell);
-            for (int cx = cx0; cx <= cx1; cx++)
-                for (int cz = cz0; cz <= cz1; cz++)
-                {
-                    int h = Hash(cx, cz) & _cellMask;
-                    for (int k = _cellStart[h]; k < _cellStart[h + 1]; k++)
-                    {
-                        int j = _sorted[k];
-                        if (j <= i) continue;
-                        var b = _agents[j];
-                        if (!b.Avoidance || b.GhostTime > 0f) continue;
-                        var d = _position[i] - _position[j];
-                        float touch = a.Radius + b.Radius;
-                        float dist2 = d.LengthSquared();
-                        if (dist2 >= touch * touch) continue;
-                        float dist = MathF.Sqrt(dist2);
-                        // Two agents on the very same spot part along a direction fixed by their order.
-                        var normal = dist > 1e-6f ? d / dist : Spread(i, j);
-                        // Deep overlaps (an agent done walking through others) are undone over a few steps,
-                        // not in one jump.
-                        float overlap = MathF.Min(touch - dist, MaxPush);
-                        float wa = _standing[i] ? 0.25f : 1f, wb = _standing[j] ? 0.25f : 1f;
-                        float shareA = wa / (wa + wb);
-                        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + normal * (overlap * shareA));
-                        _position[j] = surface.MoveOnSurface(_position[j], _position[j] - normal * (overlap * (1f - shareA)));
-                    }
-                }
+            if (!_active[i]) continue;
+            for (int j = i + 1; j < n; j++)
+                if (_active[j]) SeparatePair(surface, i, j);
         }
+    }
+
+    /// <summary>Parts agents i and j if they overlap; true when they did.</summary>
+    private bool SeparatePair(NavSurface surface, int i, int j)
+    {
+        var d = _position[i] - _position[j];
+        float touch = _radius[i] + _radius[j];
+        float dist2 = d.LengthSquared();
+        if (dist2 >= touch * touch) return false;
+        float dist = MathF.Sqrt(dist2);
+        // Two agents on the very same spot part along a direction fixed by their order.
+        var normal = dist > 1e-6f ? d / dist : Spread(i, j);
+        // Deep overlaps (an agent done walking through others) are undone over a few steps, not in one jump.
+        float overlap = MathF.Min(touch - dist, MaxPush);
+        float wa = _standing[i] ? 0.25f : 1f, wb = _standing[j] ? 0.25f : 1f;
+        float shareA = wa / (wa + wb);
+        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + normal * (overlap * shareA));
+        _position[j] = surface.MoveOnSurface(_position[j], _position[j] - normal * (overlap * (1f - shareA)));
+        return true;
     }
 
     private static Vector2 Spread(int i, int j)
     {
         float angle = (i * 7 + j * 13) * 0.618034f * MathF.PI * 2f;
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-    }
-
-    private static void Turn(NavAgent a, Vector2 moved, float dt)
-    {
-        var t = a.Transform;
-        var forward = t.Forward;
-        float current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
-        float wanted = MathF.Atan2(moved.X, moved.Y) * MathEx.Rad2Deg;
-        float delta = MathEx.DeltaAngle(current, wanted);
-        float step = a.AngularSpeed * dt;
-        float yaw = MathF.Abs(delta) <= step ? wanted : current + MathF.CopySign(step, delta);
-        t.Rotation = MathEx.Euler(0f, yaw, 0f);
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
@@ -375,30 +732,6 @@ internal sealed class NavCrowd
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private void BuildNeighbours(int n, float cell)
-    {
-        _neighbourCell = cell;
-        int buckets = 64;
-        while (buckets < n) buckets <<= 1;
-        if (_cellStart.Length < buckets + 1) _cellStart = new int[buckets + 1];
-        _cellMask = buckets - 1;
-        Array.Clear(_cellStart, 0, buckets + 1);
-        for (int i = 0; i < n; i++)
-        {
-            int h = Hash(CellOf(_position[i].X), CellOf(_position[i].Y)) & _cellMask;
-            _cellOf[i] = h;
-            _cellStart[h + 1]++;
-        }
-        for (int h = 0; h < buckets; h++) _cellStart[h + 1] += _cellStart[h];
-        for (int i = 0; i < n; i++) _sorted[_cellStart[_cellOf[i]]++] = i;
-        for (int h = buckets; h > 0; h--) _cellStart[h] = _cellStart[h - 1];
-        _cellStart[0] = 0;
-    }
-
-    private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / _neighbourCell, -1e8f, 1e8f));
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
-
     private void Ensure(int n)
     {
         if (_position.Length >= n) return;
@@ -406,9 +739,29 @@ internal sealed class NavCrowd
         Array.Resize(ref _position, size);
         Array.Resize(ref _start, size);
         Array.Resize(ref _desired, size);
+        Array.Resize(ref _goal, size);
+        Array.Resize(ref _velocity, size);
+        Array.Resize(ref _radius, size);
+        Array.Resize(ref _active, size);
         Array.Resize(ref _standing, size);
         Array.Resize(ref _held, size);
-        Array.Resize(ref _cellOf, size);
-        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _candidates, size);
+        Array.Resize(ref _sortedPosition, size);
+        Array.Resize(ref _sortedX, size);
+        Array.Resize(ref _sortedZ, size);
+        Array.Resize(ref _sortedVX, size);
+        Array.Resize(ref _sortedVZ, size);
+        Array.Resize(ref _kept, size);
+        Array.Resize(ref _sortedVelocity, size);
+        Array.Resize(ref _sortedGoal, size);
+        Array.Resize(ref _sortedRadius, size);
+        Array.Resize(ref _sortedStanding, size);
+        Array.Resize(ref _sortedSlot, size);
+        Array.Resize(ref _listedAt, size);
+        Array.Resize(ref _touchX, size);
+        Array.Resize(ref _touchZ, size);
+        Array.Resize(ref _touchSlot, size);
+        Array.Resize(ref _pairStart, size + 1);
+        if (_pairWith.Length < 8 * size) Array.Resize(ref _pairWith, 8 * size);
     }
 }
