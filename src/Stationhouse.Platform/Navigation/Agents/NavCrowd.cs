@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Stationhouse.Platform.Navigation;
 
@@ -69,16 +71,18 @@ internal sealed class NavCrowd
 
     // Avoidance looks a few metres round, over copies of the avoiding agents sorted by cell.
     private readonly SortedAgents _lookOrder = new();
+    /// <summary>Room at the end of the arrays the wide first pass reads eight at a time.</summary>
+    private const int Pad = 8;
     private Vector2[] _sortedPosition = new Vector2[64];
-    private float[] _sortedX = new float[64];
-    private float[] _sortedZ = new float[64];
-    private float[] _sortedVX = new float[64];
-    private float[] _sortedVZ = new float[64];
-    private int[] _kept = new int[64];
+    private float[] _sortedX = new float[64 + Pad];
+    private float[] _sortedZ = new float[64 + Pad];
+    private float[] _sortedVX = new float[64 + Pad];
+    private float[] _sortedVZ = new float[64 + Pad];
+    private int[] _kept = new int[64 + Pad];
     private Vector2[] _sortedVelocity = new Vector2[64];
     private Vector2[] _sortedGoal = new Vector2[64];
     private float[] _sortedRadius = new float[64];
-    private bool[] _sortedStanding = new bool[64];
+    private float[] _sortedStanding = new float[64 + Pad];
     private int[] _sortedSlot = new int[64];
 
     // Separation only reaches two radii: the pairs that could touch in this step are listed once
@@ -90,6 +94,8 @@ internal sealed class NavCrowd
     private int[] _touchSlot = new int[64];
     private int[] _pairStart = new int[65];
     private int[] _pairWith = new int[256];
+    private int[] _pairLow = new int[256];
+    private int[] _pairHigh = new int[256];
     private readonly AgentBins _touchBins = new();
     private int[] _candidates = new int[64];
     private int _tick;
@@ -390,36 +396,21 @@ internal sealed class NavCrowd
         {
             // First a pass without branches keeps the few that could queue the agent or turn it (with
             // a hair to spare on every bound); the exact tests follow on those.
-            float px = s.P.X, pz = s.P.Y, hx = s.Heading.X, hz = s.Heading.Y, ux = s.Want.X, uz = s.Want.Y;
-            float look2 = s.Look2 * 1.0001f;
-            float reachMost = s.Radius + maxRadius + ContactGap;
-            float reach2 = reachMost * reachMost * 1.001f;
-            float behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f;
-            var xs = _sortedX;
-            var zs = _sortedZ;
-            var vxs = _sortedVX;
-            var vzs = _sortedVZ;
-            var standing = _sortedStanding;
-            var kept = _kept;
+            var f = new Sieve
+            {
+                Px = s.P.X, Pz = s.P.Y, Hx = s.Heading.X, Hz = s.Heading.Y, Ux = s.Want.X, Uz = s.Want.Y,
+                Look2 = s.Look2 * 1.0001f,
+                Reach2 = (s.Radius + maxRadius + ContactGap) * (s.Radius + maxRadius + ContactGap) * 1.001f,
+                Behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f,
+            };
             int count = 0;
             _lookOrder.Rows(s.P, look, out int z0, out int z1);
             for (int z = z0; z <= z1; z++)
             {
                 _lookOrder.Span(z, s.P, look, out int from, out int to);
-                for (int k = from; k < to; k++)
-                {
-                    float dx = xs[k] - px, dz = zs[k] - pz;
-                    float d2 = dx * dx + dz * dz;
-                    float wx = ux - vxs[k], wz = uz - vzs[k];
-                    float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
-                    float mx = dx - wx * t, mz = dz - wz * t;
-                    bool inReach = (d2 <= look2) & (dx * hx + dz * hz > behind);
-                    bool turns = mx * mx + mz * mz < reach2;
-                    bool queues = standing[k] & (d2 <= reach2);
-                    kept[count] = k;
-                    count += inReach & (turns | queues) ? 1 : 0;
-                }
+                count = Vector256.IsHardwareAccelerated ? SieveWide(in f, from, to, count) : SieveNarrow(in f, from, to, count);
             }
+            var kept = _kept;
             for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
         }
 
@@ -434,6 +425,86 @@ internal sealed class NavCrowd
         var turned = s.Heading + new Vector2((float)s.SteerX, (float)s.SteerZ);
         float len = turned.Length();
         return len > 1e-6f ? turned / len * s.WantSpeed : s.Want;
+    }
+
+    /// <summary>What the first pass of avoidance compares each neighbour with.</summary>
+    private struct Sieve
+    {
+        public float Px, Pz, Hx, Hz, Ux, Uz, Look2, Reach2, Behind;
+    }
+
+    /// <summary>
+    /// Keeps the sorted places in [from, to) of agents within the look and ahead (any side near the
+    /// goal) that either pass close within the horizon or stand close enough to queue behind.
+    /// </summary>
+    private int SieveNarrow(in Sieve f, int from, int to, int count)
+    {
+        var xs = _sortedX;
+        var zs = _sortedZ;
+        var vxs = _sortedVX;
+        var vzs = _sortedVZ;
+        var standing = _sortedStanding;
+        var kept = _kept;
+        for (int k = from; k < to; k++)
+        {
+            float dx = xs[k] - f.Px, dz = zs[k] - f.Pz;
+            float d2 = dx * dx + dz * dz;
+            float wx = f.Ux - vxs[k], wz = f.Uz - vzs[k];
+            float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
+            float mx = dx - wx * t, mz = dz - wz * t;
+            bool inReach = (d2 <= f.Look2) & (dx * f.Hx + dz * f.Hz > f.Behind);
+            bool turns = mx * mx + mz * mz < f.Reach2;
+            bool queues = (standing[k] > 0f) & (d2 <= f.Reach2);
+            kept[count] = k;
+            count += inReach & (turns | queues) ? 1 : 0;
+        }
+        return count;
+    }
+
+    /// <summary><see cref="SieveNarrow"/> eight at a time (the arrays have room to read past the end).</summary>
+    private int SieveWide(in Sieve f, int from, int to, int count)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(_sortedVX);
+        ref float vzs = ref MemoryMarshal.GetArrayDataReference(_sortedVZ);
+        ref float standing = ref MemoryMarshal.GetArrayDataReference(_sortedStanding);
+        var kept = _kept;
+        var px = Vector256.Create(f.Px);
+        var pz = Vector256.Create(f.Pz);
+        var hx = Vector256.Create(f.Hx);
+        var hz = Vector256.Create(f.Hz);
+        var ux = Vector256.Create(f.Ux);
+        var uz = Vector256.Create(f.Uz);
+        var look2 = Vector256.Create(f.Look2);
+        var reach2 = Vector256.Create(f.Reach2);
+        var behind = Vector256.Create(f.Behind);
+        var horizon = Vector256.Create(AvoidanceHorizon);
+        var end = Vector256.Create(to);
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        for (int k = from; k < to; k += 8)
+        {
+            var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - px;
+            var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - pz;
+            var d2 = dx * dx + dz * dz;
+            var wx = ux - Vector256.LoadUnsafe(ref vxs, (nuint)k);
+            var wz = uz - Vector256.LoadUnsafe(ref vzs, (nuint)k);
+            // 0 / 0 (no relative motion) clamps to 0 here; the exact test drops it.
+            var t = Vector256.MinNative(Vector256.MaxNative((dx * wx + dz * wz) / (wx * wx + wz * wz), Vector256<float>.Zero), horizon);
+            var mx = dx - wx * t;
+            var mz = dz - wz * t;
+            var inReach = Vector256.LessThanOrEqual(d2, look2) & Vector256.GreaterThan(dx * hx + dz * hz, behind);
+            var turns = Vector256.LessThan(mx * mx + mz * mz, reach2);
+            var queues = Vector256.GreaterThan(Vector256.LoadUnsafe(ref standing, (nuint)k), Vector256<float>.Zero) & Vector256.LessThanOrEqual(d2, reach2);
+            var inSpan = Vector256.LessThan(Vector256.Create(k) + lane, end).AsSingle();
+            uint bits = (inReach & (turns | queues) & inSpan).ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                kept[count++] = k + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
+        }
+        return count;
     }
 
     private struct AvoidState
@@ -475,7 +546,7 @@ internal sealed class NavCrowd
         else
         {
             // Cells of a quarter of the look: the rows' spans then hug the circle.
-            _lookOrder.Build(_position, _active, n, look / 4f);
+            _lookOrder.Build(_position, _active, n, look / 2f);
             count = _lookOrder.Count;
             for (int k = 0; k < count; k++) _sortedSlot[k] = _lookOrder.SlotAt(k);
         }
@@ -490,7 +561,7 @@ internal sealed class NavCrowd
             _sortedVelocity[k] = _velocity[j];
             _sortedGoal[k] = _goal[j];
             _sortedRadius[k] = _radius[j];
-            _sortedStanding[k] = _standing[j];
+            _sortedStanding[k] = _standing[j] ? 1f : 0f;
         }
     }
 
@@ -513,7 +584,7 @@ internal sealed class NavCrowd
         // Queue: the one ahead stands at (or is bound for) the same place. Close to the goal any side
         // counts, so a crowd at the goal settles instead of milling round it. (The root is only taken
         // when the square says the two could be touching.)
-        if (_sortedStanding[k] && dist2 <= clearance * clearance * 1.0001f)
+        if (_sortedStanding[k] > 0f && dist2 <= clearance * clearance * 1.0001f)
         {
             float dist = MathF.Sqrt(dist2);
             if (dist <= clearance && dist > 1e-6f
@@ -588,48 +659,67 @@ internal sealed class NavCrowd
     /// <summary>Lists, for each avoiding agent, the avoiding agents in higher slots within reach, lowest first.</summary>
     private void ListPairs(int n, float reach)
     {
-        _touchOrder.Build(_position, _active, n, reach);
-        int sorted = _touchOrder.Count;
+        // Cells at least the reach wide: partners share a cell or are next to it. Each cell meets the
+        // later agents of its own, the cell to its right and the three below it, so every pair of
+        // neighbouring cells is looked at once.
+        var order = _touchOrder;
+        order.Build(_position, _active, n, reach);
+        int sorted = order.Count;
         for (int k = 0; k < sorted; k++)
         {
-            int j = _touchOrder.SlotAt(k);
+            int j = order.SlotAt(k);
             _touchSlot[k] = j;
             _touchX[k] = _position[j].X;
             _touchZ[k] = _position[j].Y;
         }
         float reach2 = reach * reach;
-        var xs = _touchX;
-        var zs = _touchZ;
-        var slots = _touchSlot;
-        int count = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int first = count;
-            _pairStart[i] = first;
-            _listedAt[i] = _position[i];
-            if (!_active[i]) continue;
-            var p = _position[i];
-            float px = p.X, pz = p.Y;
-            _touchOrder.Rows(p, reach, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
+        int width = order.Width, height = order.Height;
+        int found = 0;
+        for (int z = 0; z < height; z++)
+            for (int x = 0; x < width; x++)
             {
-                _touchOrder.Span(z, p, reach, out int from, out int to);
-                if (count + (to - from) > _pairWith.Length) Array.Resize(ref _pairWith, Math.Max(2 * _pairWith.Length, count + to - from));
-                var with = _pairWith;
-                // Without branches: every agent of the span is written, and kept when it counts.
-                for (int k = from; k < to; k++)
+                int cell = z * width + x;
+                int first = order.CellStart(cell), end = order.CellStart(cell + 1);
+                if (first == end) continue;
+                int sameEnd = x + 1 < width ? order.CellStart(cell + 2) : end;
+                int belowFrom = 0, belowTo = 0;
+                if (z + 1 < height)
                 {
-                    int j = slots[k];
-                    float dx = xs[k] - px, dz = zs[k] - pz;
-                    with[count] = j;
-                    count += (j > i) & (dx * dx + dz * dz < reach2) ? 1 : 0;
+                    int row = (z + 1) * width;
+                    belowFrom = order.CellStart(row + Math.Max(x - 1, 0));
+                    belowTo = order.CellStart(row + Math.Min(x + 1, width - 1) + 1);
+                }
+                for (int ka = first; ka < end; ka++)
+                {
+                    if (found + (sameEnd - ka) + (belowTo - belowFrom) > _pairLow.Length)
+                    {
+                        int size = Math.Max(2 * _pairLow.Length, found + sameEnd - ka + belowTo - belowFrom);
+                        Array.Resize(ref _pairLow, size);
+                        Array.Resize(ref _pairHigh, size);
+                    }
+                    float ax = _touchX[ka], az = _touchZ[ka];
+                    int sa = _touchSlot[ka];
+                    for (int kb = ka + 1; kb < sameEnd; kb++) found = Listed(ax, az, sa, kb, reach2, found);
+                    for (int kb = belowFrom; kb < belowTo; kb++) found = Listed(ax, az, sa, kb, reach2, found);
                 }
             }
-            // A handful of partners: an insertion sort puts them in slot order.
-            for (int q = first + 1; q < count; q++)
+
+        // Into slot order: counted by the lower slot, then each agent's few partners sorted.
+        Array.Clear(_pairStart, 0, n + 1);
+        for (int q = 0; q < found; q++) _pairStart[_pairLow[q] + 1]++;
+        for (int i = 0; i < n; i++) _pairStart[i + 1] += _pairStart[i];
+        if (_pairWith.Length < found) Array.Resize(ref _pairWith, Math.Max(found, 2 * _pairWith.Length));
+        for (int q = 0; q < found; q++) _pairWith[_pairStart[_pairLow[q]]++] = _pairHigh[q];
+        for (int i = n; i > 0; i--) _pairStart[i] = _pairStart[i - 1];
+        _pairStart[0] = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _listedAt[i] = _position[i];
+            int from = _pairStart[i], to = _pairStart[i + 1];
+            for (int q = from + 1; q < to; q++)
             {
                 int j = _pairWith[q], at = q;
-                while (at > first && _pairWith[at - 1] > j)
+                while (at > from && _pairWith[at - 1] > j)
                 {
                     _pairWith[at] = _pairWith[at - 1];
                     at--;
@@ -637,7 +727,16 @@ internal sealed class NavCrowd
                 _pairWith[at] = j;
             }
         }
-        _pairStart[n] = count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Listed(float ax, float az, int sa, int kb, float reach2, int found)
+    {
+        float dx = _touchX[kb] - ax, dz = _touchZ[kb] - az;
+        int sb = _touchSlot[kb];
+        _pairLow[found] = Math.Min(sa, sb);
+        _pairHigh[found] = Math.Max(sa, sb);
+        return found + (dx * dx + dz * dz < reach2 ? 1 : 0);
     }
 
     /// <summary>
@@ -747,21 +846,26 @@ internal sealed class NavCrowd
         Array.Resize(ref _held, size);
         Array.Resize(ref _candidates, size);
         Array.Resize(ref _sortedPosition, size);
-        Array.Resize(ref _sortedX, size);
-        Array.Resize(ref _sortedZ, size);
-        Array.Resize(ref _sortedVX, size);
-        Array.Resize(ref _sortedVZ, size);
-        Array.Resize(ref _kept, size);
+        Array.Resize(ref _sortedX, size + Pad);
+        Array.Resize(ref _sortedZ, size + Pad);
+        Array.Resize(ref _sortedVX, size + Pad);
+        Array.Resize(ref _sortedVZ, size + Pad);
+        Array.Resize(ref _kept, size + Pad);
         Array.Resize(ref _sortedVelocity, size);
         Array.Resize(ref _sortedGoal, size);
         Array.Resize(ref _sortedRadius, size);
-        Array.Resize(ref _sortedStanding, size);
+        Array.Resize(ref _sortedStanding, size + Pad);
         Array.Resize(ref _sortedSlot, size);
         Array.Resize(ref _listedAt, size);
         Array.Resize(ref _touchX, size);
         Array.Resize(ref _touchZ, size);
         Array.Resize(ref _touchSlot, size);
         Array.Resize(ref _pairStart, size + 1);
-        if (_pairWith.Length < 8 * size) Array.Resize(ref _pairWith, 8 * size);
+        if (_pairWith.Length < 8 * size)
+        {
+            Array.Resize(ref _pairWith, 8 * size);
+            Array.Resize(ref _pairLow, 8 * size);
+            Array.Resize(ref _pairHigh, 8 * size);
+        }
     }
 }

@@ -24,6 +24,14 @@ internal sealed class SortedAgents
     /// <summary>How many agents were sorted.</summary>
     public int Count => _count;
 
+    /// <summary>Cells across and along (rows) the grid.</summary>
+    public int Width => _width;
+
+    public int Height => _height;
+
+    /// <summary>The first sorted place of cell <paramref name="cell"/> (row by row); that of the cell after the last is <see cref="Count"/>.</summary>
+    public int CellStart(int cell) => _cellStart[cell];
+
     /// <summary>The slot of the agent in sorted place <paramref name="k"/>.</summary>
     public int SlotAt(int k) => _slotAt[k];
 
