@@ -403,13 +403,7 @@ internal sealed class NavCrowd
                 Reach2 = (s.Radius + maxRadius + ContactGap) * (s.Radius + maxRadius + ContactGap) * 1.001f,
                 Behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f,
             };
-            int count = 0;
-            _lookOrder.Rows(s.P, look, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                _lookOrder.Span(z, s.P, look, out int from, out int to);
-                count = Vector256.IsHardwareAccelerated ? SieveWide(in f, from, to, count) : SieveNarrow(in f, from, to, count);
-            }
+            int count = Vector256.IsHardwareAccelerated ? SieveWide(in f, s.P, look) : SieveNarrow(in f, s.P, look);
             var kept = _kept;
             for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
         }
@@ -437,7 +431,7 @@ internal sealed class NavCrowd
     /// Keeps the sorted places in [from, to) of agents within the look and ahead (any side near the
     /// goal) that either pass close within the horizon or stand close enough to queue behind.
     /// </summary>
-    private int SieveNarrow(in Sieve f, int from, int to, int count)
+    private int SieveNarrow(in Sieve f, Vector2 p, float look)
     {
         var xs = _sortedX;
         var zs = _sortedZ;
@@ -445,24 +439,30 @@ internal sealed class NavCrowd
         var vzs = _sortedVZ;
         var standing = _sortedStanding;
         var kept = _kept;
-        for (int k = from; k < to; k++)
+        int count = 0;
+        _lookOrder.Rows(p, look, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
         {
-            float dx = xs[k] - f.Px, dz = zs[k] - f.Pz;
-            float d2 = dx * dx + dz * dz;
-            float wx = f.Ux - vxs[k], wz = f.Uz - vzs[k];
-            float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
-            float mx = dx - wx * t, mz = dz - wz * t;
-            bool inReach = (d2 <= f.Look2) & (dx * f.Hx + dz * f.Hz > f.Behind);
-            bool turns = mx * mx + mz * mz < f.Reach2;
-            bool queues = (standing[k] > 0f) & (d2 <= f.Reach2);
-            kept[count] = k;
-            count += inReach & (turns | queues) ? 1 : 0;
+            _lookOrder.Span(z, p, look, out int from, out int to);
+            for (int k = from; k < to; k++)
+            {
+                float dx = xs[k] - f.Px, dz = zs[k] - f.Pz;
+                float d2 = dx * dx + dz * dz;
+                float wx = f.Ux - vxs[k], wz = f.Uz - vzs[k];
+                float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
+                float mx = dx - wx * t, mz = dz - wz * t;
+                bool inReach = (d2 <= f.Look2) & (dx * f.Hx + dz * f.Hz > f.Behind);
+                bool turns = mx * mx + mz * mz < f.Reach2;
+                bool queues = (standing[k] > 0f) & (d2 <= f.Reach2);
+                kept[count] = k;
+                count += inReach & (turns | queues) ? 1 : 0;
+            }
         }
         return count;
     }
 
     /// <summary><see cref="SieveNarrow"/> eight at a time (the arrays have room to read past the end).</summary>
-    private int SieveWide(in Sieve f, int from, int to, int count)
+    private int SieveWide(in Sieve f, Vector2 p, float look)
     {
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_sortedX);
         ref float zs = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
@@ -480,28 +480,34 @@ internal sealed class NavCrowd
         var reach2 = Vector256.Create(f.Reach2);
         var behind = Vector256.Create(f.Behind);
         var horizon = Vector256.Create(AvoidanceHorizon);
-        var end = Vector256.Create(to);
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        for (int k = from; k < to; k += 8)
+        int count = 0;
+        _lookOrder.Rows(p, look, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
         {
-            var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - px;
-            var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - pz;
-            var d2 = dx * dx + dz * dz;
-            var wx = ux - Vector256.LoadUnsafe(ref vxs, (nuint)k);
-            var wz = uz - Vector256.LoadUnsafe(ref vzs, (nuint)k);
-            // 0 / 0 (no relative motion) clamps to 0 here; the exact test drops it.
-            var t = Vector256.MinNative(Vector256.MaxNative((dx * wx + dz * wz) / (wx * wx + wz * wz), Vector256<float>.Zero), horizon);
-            var mx = dx - wx * t;
-            var mz = dz - wz * t;
-            var inReach = Vector256.LessThanOrEqual(d2, look2) & Vector256.GreaterThan(dx * hx + dz * hz, behind);
-            var turns = Vector256.LessThan(mx * mx + mz * mz, reach2);
-            var queues = Vector256.GreaterThan(Vector256.LoadUnsafe(ref standing, (nuint)k), Vector256<float>.Zero) & Vector256.LessThanOrEqual(d2, reach2);
-            var inSpan = Vector256.LessThan(Vector256.Create(k) + lane, end).AsSingle();
-            uint bits = (inReach & (turns | queues) & inSpan).ExtractMostSignificantBits();
-            while (bits != 0)
+            _lookOrder.Span(z, p, look, out int from, out int to);
+            var end = Vector256.Create(to);
+            for (int k = from; k < to; k += 8)
             {
-                kept[count++] = k + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
+                var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - px;
+                var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - pz;
+                var d2 = dx * dx + dz * dz;
+                var wx = ux - Vector256.LoadUnsafe(ref vxs, (nuint)k);
+                var wz = uz - Vector256.LoadUnsafe(ref vzs, (nuint)k);
+                // 0 / 0 (no relative motion) clamps to 0 here; the exact test drops it.
+                var t = Vector256.MinNative(Vector256.MaxNative((dx * wx + dz * wz) / (wx * wx + wz * wz), Vector256<float>.Zero), horizon);
+                var mx = dx - wx * t;
+                var mz = dz - wz * t;
+                var inReach = Vector256.LessThanOrEqual(d2, look2) & Vector256.GreaterThan(dx * hx + dz * hz, behind);
+                var turns = Vector256.LessThan(mx * mx + mz * mz, reach2);
+                var queues = Vector256.GreaterThan(Vector256.LoadUnsafe(ref standing, (nuint)k), Vector256<float>.Zero) & Vector256.LessThanOrEqual(d2, reach2);
+                var inSpan = Vector256.LessThan(Vector256.Create(k) + lane, end).AsSingle();
+                uint bits = (inReach & (turns | queues) & inSpan).ExtractMostSignificantBits();
+                while (bits != 0)
+                {
+                    kept[count++] = k + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                }
             }
         }
         return count;
