@@ -551,8 +551,23 @@ internal sealed class NavCrowd
         }
         else
         {
-            // Cells of a quarter of the look: the rows' spans then hug the circle.
-            _lookOrder.Build(_position, _active, n, look / 2f);
+            // Rows of half the look hug the circle; in a thin crowd rows up to the whole look, so that
+            // a row's span holds a few agents rather than a run of empty cells.
+            float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+            int avoiding = 0;
+            for (int j = 0; j < n; j++)
+            {
+                if (!_active[j]) continue;
+                var p = _position[j];
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Y);
+                maxZ = MathF.Max(maxZ, p.Y);
+                avoiding++;
+            }
+            float area = MathF.Max((maxX - minX) * (maxZ - minZ), 1f);
+            float cell = float.IsFinite(area) ? Math.Clamp(4f * area / (look * avoiding), look / 2f, look) : look / 2f;
+            _lookOrder.Build(_position, _active, n, cell);
             count = _lookOrder.Count;
             for (int k = 0; k < count; k++) _sortedSlot[k] = _lookOrder.SlotAt(k);
         }
