@@ -48,8 +48,8 @@ internal sealed class NavCrowd
     private const float MaxPush = 0.1f;
 
     /// <summary>
-    /// How far an agent may be pushed from where the separation bins filed it before it is filed
-    /// again; the bins are searched this much wider on each side.
+    /// How far a push may carry an agent from where the separation's pair list found it before the
+    /// list is made again; pairs are listed this much wider on each side.
     /// </summary>
     private const float BinSlack = 0.15f;
 
@@ -96,8 +96,6 @@ internal sealed class NavCrowd
     private int[] _pairWith = new int[256];
     private int[] _pairLow = new int[256];
     private int[] _pairHigh = new int[256];
-    private readonly AgentBins _touchBins = new();
-    private int[] _candidates = new int[64];
     private int _tick;
 
     /// <summary>Every this many steps an agent checks that it still sees its next corner.</summary>
@@ -655,8 +653,8 @@ internal sealed class NavCrowd
     /// <summary>
     /// Both separation passes over the list of pairs that could touch: those within two radii and
     /// twice the slack when listed. Should a push carry an agent further than the slack from where it
-    /// was listed (rare: a deep overlap undone), the list may lack its pairs, and the rest of the
-    /// step goes on with bins that follow every push.
+    /// was listed (rare: a deep overlap undone), the list may lack its pairs: it is made again from
+    /// where everyone stands now, and the pass goes on after the pair just parted.
     /// </summary>
     private void SeparateListed(NavSurface surface, int n, float maxRadius)
     {
@@ -664,17 +662,19 @@ internal sealed class NavCrowd
         ListPairs(n, reach);
         for (int pass = 0; pass < SeparationPasses; pass++)
             for (int i = 0; i < n; i++)
-                for (int q = _pairStart[i], end = _pairStart[i + 1]; q < end; q++)
+            {
+                int after = i;
+                for (int q = _pairStart[i]; q < _pairStart[i + 1]; q++)
                 {
                     int j = _pairWith[q];
-                    if (!SeparatePair(surface, i, j)) continue;
+                    if (j <= after || !SeparatePair(surface, i, j)) continue;
                     if (Vector2.DistanceSquared(_position[i], _listedAt[i]) <= BinSlack * BinSlack
                         && Vector2.DistanceSquared(_position[j], _listedAt[j]) <= BinSlack * BinSlack) continue;
-                    _touchBins.Build(_position, _active, n, reach);
-                    Separate(surface, n, reach, i, j);
-                    for (int later = pass + 1; later < SeparationPasses; later++) Separate(surface, n, reach, 0, 0);
-                    return;
+                    ListPairs(n, reach);
+                    after = j;
+                    q = _pairStart[i] - 1;
                 }
+            }
     }
 
     /// <summary>Lists, for each avoiding agent, the avoiding agents in higher slots within reach, lowest first.</summary>
@@ -760,53 +760,6 @@ internal sealed class NavCrowd
         return found + (dx * dx + dz * dz < reach2 ? 1 : 0);
     }
 
-    /// <summary>
-    /// Pushes overlapping avoiding agents apart; a standing agent gives way less than a walking one.
-    /// Pairs go in slot order (each agent, then its partners in higher slots, lowest first), as in the
-    /// reference, and the bins only say which partners could be touching: an agent pushed further
-    /// than the slack from where it was filed is filed again, and its partners looked up afresh.
-    /// </summary>
-    private void Separate(NavSurface surface, int n, float reach, int fromAgent, int afterPartner)
-    {
-        for (int i = fromAgent; i < n; i++)
-        {
-            if (!_active[i]) continue;
-            int count = Gather(i, i == fromAgent ? Math.Max(i, afterPartner) : i, reach);
-            for (int k = 0; k < count; k++)
-            {
-                int j = _candidates[k];
-                if (!SeparatePair(surface, i, j)) continue;
-                bool refiled = _touchBins.Follow(i, _position[i], BinSlack);
-                _touchBins.Follow(j, _position[j], BinSlack);
-                if (!refiled) continue;
-                count = Gather(i, j, reach);
-                k = -1;
-            }
-        }
-    }
-
-    /// <summary>The avoiding agents in higher slots than <paramref name="after"/> filed within reach of agent i, lowest first.</summary>
-    private int Gather(int i, int after, float reach)
-    {
-        _touchBins.Range(_touchBins.Filed(i), reach, out int x0, out int x1, out int z0, out int z1);
-        int count = 0;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                for (int j = _touchBins.First(x, z); j >= 0; j = _touchBins.Next(j))
-                {
-                    if (j <= after) continue;
-                    // Insertion into the sorted list: a handful at a time.
-                    int at = count++;
-                    while (at > 0 && _candidates[at - 1] > j)
-                    {
-                        _candidates[at] = _candidates[at - 1];
-                        at--;
-                    }
-                    _candidates[at] = j;
-                }
-        return count;
-    }
-
     private void SeparateAllPairs(NavSurface surface, int n)
     {
         for (int i = 0; i < n; i++)
@@ -865,7 +818,6 @@ internal sealed class NavCrowd
         Array.Resize(ref _active, size);
         Array.Resize(ref _standing, size);
         Array.Resize(ref _held, size);
-        Array.Resize(ref _candidates, size);
         Array.Resize(ref _sortedPosition, size);
         Array.Resize(ref _sortedX, size + Pad);
         Array.Resize(ref _sortedZ, size + Pad);

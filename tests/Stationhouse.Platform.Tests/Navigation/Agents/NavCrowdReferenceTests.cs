@@ -31,6 +31,12 @@ public sealed class NavCrowdReferenceTests
                 Nav.Wall("Wall high", 10f, 7.6f, 0.4f, 4.8f);
                 _goals = new[] { P(3f, 2f), P(3f, 8f), P(17f, 2f), P(17f, 8f), P(6f, 5f), P(14f, 5f) };
             }
+            else if (layout == "pile")
+            {
+                // Everyone spawned on one spot: deep overlaps undone over several steps, agents pushed
+                // further in one step than the crowd's pair list allows for.
+                _goals = new[] { P(2f, 2f), P(18f, 8f), P(2f, 8f), P(18f, 2f) };
+            }
             else
             {
                 // An open, dense room: mixed sizes and speeds, a few agents that do not avoid.
@@ -43,14 +49,15 @@ public sealed class NavCrowdReferenceTests
             for (int i = 0; i < count; i++)
             {
                 float x = 0.5f + 19f * _rng.NextSingle(), z = 0.5f + 9f * _rng.NextSingle();
-                bool big = layout != "doorway" && i % 3 == 0;
+                if (layout == "pile") (x, z) = (10f + 0.4f * _rng.NextSingle(), 5f + 0.4f * _rng.NextSingle());
+                bool big = layout == "open" && i % 3 == 0;
                 float speed = 2f + 2f * _rng.NextSingle();
                 Agents[i] = Nav.Agent("Agent " + i, x, z, a =>
                 {
                     a.Radius = big ? 0.45f : 0.3f;
                     a.Speed = speed;
                     a.StoppingDistance = 0.3f;
-                    a.Avoidance = layout == "doorway" || i % 7 != 0;
+                    a.Avoidance = layout != "open" || i % 7 != 0;
                 });
             }
             Nav.World.Step();
@@ -87,6 +94,7 @@ public sealed class NavCrowdReferenceTests
     [InlineData("doorway", 12, 90)]
     [InlineData("open", 21, 120)]
     [InlineData("open", 22, 200)]
+    [InlineData("pile", 31, 60)]
     public void The_binned_crowd_walks_as_the_reference_does(string layout, int seed, int count)
     {
         using var binned = new Crowd(reference: false, layout, seed, count);
