@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stationhouse.Platform.Navigation;
 
@@ -145,6 +146,18 @@ public sealed class NavGrid
 
     /// <summary>True when the cell under <paramref name="point"/> is walkable; false off the grid.</summary>
     public bool IsWalkable(Vector3 point) => TryGetCell(point, out int x, out int z) && IsWalkable(x, z);
+
+    /// <summary>
+    /// <see cref="IsWalkable(Vector3)"/> for a point of the floor plane, in one piece for the crowd's
+    /// moves and pushes (the same arithmetic, so the same answer).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool IsWalkableAt(float px, float pz)
+    {
+        double fx = Math.Floor((px - _originX) / _cellSize);
+        double fz = Math.Floor((pz - _originZ) / _cellSize);
+        return fx >= 0 && fx < Width && fz >= 0 && fz < Height && _cells[(int)fz * Width + (int)fx] == FloorFlag;
+    }
 
     /// <summary>The cell under <paramref name="point"/>; false when the point is off the grid.</summary>
     public bool TryGetCell(Vector3 point, out int x, out int z)

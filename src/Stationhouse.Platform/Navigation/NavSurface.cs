@@ -75,6 +75,13 @@ public sealed class NavSurface : Component
         }
     }
 
+    /// <summary>Moves the agents with the plain all-pairs crowd that the binned one is tested against.</summary>
+    internal bool AllPairsCrowd
+    {
+        get => _crowd.AllPairs;
+        set => _crowd.AllPairs = value;
+    }
+
     /// <summary>The agents walking on this surface, in the order they came.</summary>
     public IReadOnlyList<NavAgent> Agents => _crowd.Agents;
 
@@ -228,7 +235,7 @@ public sealed class NavSurface : Component
         return found;
     }
 
-    internal bool IsWalkableAt(Vector2 p) => _grid?.IsWalkable(new Vector3(p.X, 0f, p.Y)) ?? true;
+    internal bool IsWalkableAt(Vector2 p) => _grid?.IsWalkableAt(p.X, p.Y) ?? true;
 
     /// <summary>A straight walk from a to b stays on walkable cells (true off any grid; an agent off the surface sees nothing).</summary>
     internal bool InSight(Vector2 a, Vector2 b) => _grid?.LineOfSight(new Vector3(a.X, 0f, a.Y), new Vector3(b.X, 0f, b.Y)) ?? true;
@@ -238,11 +245,11 @@ public sealed class NavSurface : Component
     {
         var grid = _grid;
         if (grid is null) return to;
-        if (grid.IsWalkable(new Vector3(to.X, 0f, to.Y))) return to;
+        if (grid.IsWalkableAt(to.X, to.Y)) return to;
         // An agent off the surface (spawned outside it) may walk back onto it.
-        if (!grid.IsWalkable(new Vector3(from.X, 0f, from.Y))) return to;
-        if (grid.IsWalkable(new Vector3(to.X, 0f, from.Y))) return new Vector2(to.X, from.Y);
-        if (grid.IsWalkable(new Vector3(from.X, 0f, to.Y))) return new Vector2(from.X, to.Y);
+        if (!grid.IsWalkableAt(from.X, from.Y)) return to;
+        if (grid.IsWalkableAt(to.X, from.Y)) return new Vector2(to.X, from.Y);
+        if (grid.IsWalkableAt(from.X, to.Y)) return new Vector2(from.X, to.Y);
         return from;
     }
 

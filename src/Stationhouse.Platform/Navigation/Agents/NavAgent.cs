@@ -49,6 +49,13 @@ public sealed class NavAgent : Component
     internal bool QueueHeld;
     internal bool Arrived;
     internal int Slot = -1;
+
+    // What the crowd last wrote to the (root) transform: while its version is unchanged the crowd
+    // takes the position and facing from here instead of reading the transform back.
+    internal int PlacedVersion = -1;
+    internal Vector2 PlacedPosition;
+    internal float PlacedYaw;
+    internal bool PlacedYawKnown;
     internal NavSurface? SurfaceValue;
 
     /// <summary>Top walking speed in metres per second.</summary>

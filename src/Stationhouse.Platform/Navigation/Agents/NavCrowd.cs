@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Stationhouse.Platform.Navigation;
 
@@ -44,26 +47,68 @@ internal sealed partial class NavCrowd
     /// <summary>The most one separation pass moves a pair apart, in metres.</summary>
     private const float MaxPush = 0.1f;
 
+    /// <summary>
+    /// How far a push may carry an agent from where the separation's pair list found it before the
+    /// list is made again; pairs are listed this much wider on each side.
+    /// </summary>
+    private const float BinSlack = 0.15f;
+
+    /// <summary>Turns smaller than this (degrees) are not written to the transform.</summary>
+    private const float TurnEpsilon = 0.01f;
+
     private readonly List<NavAgent> _agents = new();
+
+    // Per-agent state of one step, packed by slot so the neighbour loops read arrays, not objects.
     private Vector2[] _position = new Vector2[64];
     private Vector2[] _start = new Vector2[64];
     private Vector2[] _desired = new Vector2[64];
+    private Vector2[] _goal = new Vector2[64];
+    private Vector2[] _velocity = new Vector2[64];
+    private float[] _radius = new float[64];
+    private bool[] _active = new bool[64];
     private bool[] _standing = new bool[64];
     private bool[] _held = new bool[64];
 
-    // Neighbour grid: agents counting-sorted by cell.
-    private int[] _cellOf = new int[64];
-    private int[] _sorted = new int[64];
-    private int[] _cellStart = new int[65];
-    private int _cellMask = 63;
+    // Avoidance looks a few metres round, over copies of the avoiding agents sorted by cell.
+    private readonly SortedAgents _lookOrder = new();
+    /// <summary>Room at the end of the arrays the wide first pass reads eight at a time.</summary>
+    private const int Pad = 8;
+    private Vector2[] _sortedPosition = new Vector2[64];
+    private float[] _sortedX = new float[64 + Pad];
+    private float[] _sortedZ = new float[64 + Pad];
+    private float[] _sortedVX = new float[64 + Pad];
+    private float[] _sortedVZ = new float[64 + Pad];
+    private int[] _kept = new int[64 + Pad];
+    private Vector2[] _sortedVelocity = new Vector2[64];
+    private Vector2[] _sortedGoal = new Vector2[64];
+    private float[] _sortedRadius = new float[64];
+    private float[] _sortedStanding = new float[64 + Pad];
+    private int[] _sortedSlot = new int[64];
+
+    // Separation only reaches two radii: the pairs that could touch in this step are listed once
+    // (each agent's partners in higher slots, lowest first), and both passes walk the list.
+    private readonly SortedAgents _touchOrder = new();
+    private Vector2[] _listedAt = new Vector2[64];
+    private float[] _touchX = new float[64];
+    private float[] _touchZ = new float[64];
+    private int[] _touchSlot = new int[64];
+    private int[] _pairStart = new int[65];
+    private int[] _pairWith = new int[256];
+    private int[] _pairLow = new int[256];
+    private int[] _pairHigh = new int[256];
     private int _tick;
 
     /// <summary>Every this many steps an agent checks that it still sees its next corner.</summary>
     private const int SightCheckInterval = 8;
-    private float _neighbourCell = 2f;
 
     public int Count => _agents.Count;
     public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>
+    /// The reference the binned crowd is tested against: every agent meets every other, and every
+    /// step reads the agents' placement back from their transforms and writes all of it again.
+    /// </summary>
+    public bool AllPairs { get; set; }
 
     public void Add(NavAgent agent)
     {
@@ -92,14 +137,14 @@ internal sealed partial class NavCrowd
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            var p = a.Transform.Position;
-            _position[i] = new Vector2(p.X, p.Z);
+            _position[i] = ReadPosition(a);
             _start[i] = _position[i];
+            _radius[i] = a.Radius;
+            _goal[i] = a.Goal;
+            _velocity[i] = a.SimVelocity;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             maxReach = MathF.Max(maxReach, a.Speed * AvoidanceHorizon);
         }
-        // One cell spans the farthest an agent looks, so a 3 × 3 block of cells holds all it can meet.
-        BuildNeighbours(n, MathF.Max(0.5f, 2f * maxRadius + MathF.Max(maxReach, ContactGap)));
         ReadBlockers();
 
         // Standing (arrived, stopped, queued or idle, though maybe still braking) is judged on the
@@ -111,17 +156,28 @@ internal sealed partial class NavCrowd
             _held[i] = a.IsStopped || (a.Arrived && a.HasPathValue) || (a.Queued && a.QueueHeld);
         }
         _tick++;
+        int avoiding = 0;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
             _desired[i] = FollowPath(surface, a, i, _position[i], dt);
+            // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
+            // for a while; that only ever happens during the step, never the other way.
+            _active[i] = a.Avoidance && a.GhostTime <= 0f;
+            if (_active[i]) avoiding++;
         }
-        for (int i = 0; i < n; i++)
+
+        if (avoiding > 0)
         {
-            var a = _agents[i];
-            if (a.Avoidance && a.GhostTime <= 0f && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
-            if (a.Queued) GiveUpQueue(a, dt);
+            float look = 2f * maxRadius + MathF.Max(maxReach, ContactGap);
+            SortForAvoidance(n, look);
+            for (int i = 0; i < n; i++)
+            {
+                var a = _agents[i];
+                if (_active[i] && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
+                if (a.Queued && GiveUpQueue(a, dt)) _active[i] = false;
+            }
         }
         if (_blockers.Count > 0) SteerAroundBlockers(surface, n, dt);
 
@@ -132,7 +188,17 @@ internal sealed partial class NavCrowd
             _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
         }
 
-        for (int pass = 0; pass < SeparationPasses; pass++) Separate(surface, n);
+        if (avoiding > 0)
+        {
+            if (AllPairs)
+            {
+                for (int pass = 0; pass < SeparationPasses; pass++) SeparateAllPairs(surface, n);
+            }
+            else
+            {
+                SeparateListed(surface, n, maxRadius);
+            }
+        }
         if (_blockers.Count > 0) KeepOutOfBlockers(surface, n);
 
         float y = surface.Height;
@@ -141,16 +207,84 @@ internal sealed partial class NavCrowd
             var a = _agents[i];
             var moved = _position[i] - _start[i];
             a.ReportedVelocity = moved == Vector2.Zero ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
-            if (moved != Vector2.Zero)
-            {
-                var t = a.Transform;
-                t.Position = new Vector3(_position[i].X, y, _position[i].Y);
-            }
             // A blocked or pushed agent takes the speed it really had, so it does not fly off once free.
             if (a.SimVelocity != Vector2.Zero && (moved - a.SimVelocity * dt).LengthSquared() > 1e-8f)
                 a.SimVelocity = moved / dt;
-            if (a.UpdateRotation && moved.LengthSquared() > StandingSpeed * StandingSpeed * dt * dt) Turn(a, moved, dt);
+            bool turn = a.UpdateRotation && moved.LengthSquared() > StandingSpeed * StandingSpeed * dt * dt;
+            if (AllPairs) PlaceAll(a, moved, _position[i], y, turn, dt);
+            else Place(a, moved, _position[i], y, turn, dt);
         }
+    }
+
+    /// <summary>
+    /// Where the agent stands: what the crowd put there last time while nobody has touched the
+    /// transform since, else read back from it.
+    /// </summary>
+    private Vector2 ReadPosition(NavAgent a)
+    {
+        var t = a.Transform;
+        if (!AllPairs && t.Parent is null && t.Version == a.PlacedVersion) return a.PlacedPosition;
+        a.PlacedYawKnown = false;
+        var p = t.Position;
+        return new Vector2(p.X, p.Z);
+    }
+
+    /// <summary>
+    /// Writes the step's result: the position when the agent moved, the facing when it turned by
+    /// more than a hair. Root transforms remember what was written, so the next step reads nothing back.
+    /// </summary>
+    private static void Place(NavAgent a, Vector2 moved, Vector2 p, float y, bool turn, float dt)
+    {
+        var t = a.Transform;
+        if (moved != Vector2.Zero) t.Position = new Vector3(p.X, y, p.Y);
+        if (turn)
+        {
+            float current;
+            if (a.PlacedYawKnown) current = a.PlacedYaw;
+            else
+            {
+                var forward = t.Forward;
+                current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
+            }
+            float yaw = TurnedYaw(a, current, moved, dt);
+            if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) >= TurnEpsilon)
+            {
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
+                current = yaw;
+            }
+            a.PlacedYaw = current;
+            a.PlacedYawKnown = true;
+        }
+        if (t.Parent is null)
+        {
+            a.PlacedVersion = t.Version;
+            a.PlacedPosition = p;
+        }
+        else
+        {
+            a.PlacedVersion = -1;
+            a.PlacedYawKnown = false;
+        }
+    }
+
+    /// <summary>The reference's write-back: facing read from the transform, everything written again.</summary>
+    private static void PlaceAll(NavAgent a, Vector2 moved, Vector2 p, float y, bool turn, float dt)
+    {
+        var t = a.Transform;
+        if (moved != Vector2.Zero) t.Position = new Vector3(p.X, y, p.Y);
+        if (!turn) return;
+        var forward = t.Forward;
+        float yaw = TurnedYaw(a, MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg, moved, dt);
+        t.Rotation = MathEx.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>The facing after turning from <paramref name="current"/> toward the motion by at most the agent's angular speed.</summary>
+    private static float TurnedYaw(NavAgent a, float current, Vector2 moved, float dt)
+    {
+        float wanted = MathF.Atan2(moved.X, moved.Y) * MathEx.Rad2Deg;
+        float delta = MathEx.DeltaAngle(current, wanted);
+        float step = a.AngularSpeed * dt;
+        return MathF.Abs(delta) <= step ? wanted : current + MathF.CopySign(step, delta);
     }
 
     /// <summary>The velocity the agent wants from its path alone; zero when it has none, is stopped or has arrived.</summary>
@@ -224,148 +358,444 @@ internal sealed partial class NavCrowd
     /// behind an idle agent runs out of patience: that agent is going nowhere and would otherwise keep
     /// the queued one off its goal for ever.
     /// </summary>
-    private static void GiveUpQueue(NavAgent a, float dt)
+    private static bool GiveUpQueue(NavAgent a, float dt)
     {
         if (a.QueueHeld)
         {
             a.QueueTime = 0f;
-            return;
+            return false;
         }
         a.QueueTime += dt;
-        if (a.QueueTime < QueuePatience) return;
+        if (a.QueueTime < QueuePatience) return false;
         a.QueueTime = 0f;
         a.Queued = false;
         a.GhostTime = GhostFor;
         a.ProgressMark = float.PositiveInfinity;
+        return true;
     }
 
     /// <summary>
     /// Queues behind a standing agent with the same goal that it walks into; otherwise steps
-    /// aside from agents it would meet within the horizon.
+    /// aside from agents it would meet within the horizon. The answer does not depend on the order
+    /// the neighbours are met in: the queue is the one ahead in the lowest slot, and the turns are
+    /// summed in double precision, where a few unit terms add up exactly.
     /// </summary>
     private Vector2 Avoid(NavSurface surface, int i, NavAgent a, float maxRadius, float maxReach)
     {
-        var p = _position[i];
-        var want = _desired[i];
-        float wantSpeed = want.Length();
-        var heading = want / wantSpeed;
-        var steer = Vector2.Zero;
-        bool remainingNear = Vector2.DistanceSquared(p, a.Goal) <= (a.StoppingDistance + NearGoal) * (a.StoppingDistance + NearGoal);
-        float look = a.Radius + maxRadius + MathF.Max(maxReach, ContactGap);
+        var s = new AvoidState(_position[i], _desired[i], _radius[i]);
+        float near = a.StoppingDistance + NearGoal;
+        s.RemainingNear = Vector2.DistanceSquared(s.P, _goal[i]) <= near * near;
+        s.Goal = _goal[i];
+        float look = s.Radius + maxRadius + MathF.Max(maxReach, ContactGap);
+        s.Look2 = look * look;
 
-        int cx0 = CellOf(p.X - look), cx1 = CellOf(p.X + look);
-        int cz0 = CellOf(p.Y - look), cz1 = CellOf(p.Y + look);
-        for (int cx = cx0; cx <= cx1; cx++)
-            for (int cz = cz0; cz <= cz1; cz++)
+        if (AllPairs)
+        {
+            for (int k = 0; k < _agents.Count; k++) Consider(surface, ref s, i, k);
+        }
+        else
+        {
+            // First a pass without branches keeps the few that could queue the agent or turn it (with
+            // a hair to spare on every bound); the exact tests follow on those.
+            var f = new Sieve
             {
-                int h = Hash(cx, cz) & _cellMask;
-                for (int k = _cellStart[h]; k < _cellStart[h + 1]; k++)
-                {
-                    int j = _sorted[k];
-                    if (j == i) continue;
-                    var b = _agents[j];
-                    if (!b.Avoidance || b.GhostTime > 0f) continue;
-                    var d = _position[j] - p;
-                    float dist2 = d.LengthSquared();
-                    float touch = a.Radius + b.Radius;
-                    if (dist2 > look * look) continue;
-                    float dist = MathF.Sqrt(dist2);
+                Px = s.P.X, Pz = s.P.Y, Hx = s.Heading.X, Hz = s.Heading.Y, Ux = s.Want.X, Uz = s.Want.Y,
+                Look2 = s.Look2 * 1.0001f,
+                Reach2 = (s.Radius + maxRadius + ContactGap) * (s.Radius + maxRadius + ContactGap) * 1.001f,
+                Behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f,
+            };
+            int count = Vector256.IsHardwareAccelerated ? SieveWide(in f, s.P, look) : SieveNarrow(in f, s.P, look);
+            var kept = _kept;
+            for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
+        }
 
-                    // Queue: the one ahead stands at (or is bound for) the same place. Close to the goal
-                    // any side counts, so a crowd at the goal settles instead of milling round it.
-                    if (_standing[j] && dist <= touch + ContactGap && dist > 1e-6f
-                        && (Vector2.Dot(d / dist, heading) > 0.5f || remainingNear)
-                        && Vector2.DistanceSquared(b.Goal, a.Goal) <= SameGoalRadius * SameGoalRadius)
-                    {
-                        a.Queued = true;
-                        a.QueueHeld = _held[j];
-                        a.StuckTime = 0f;
-                        return Vector2.Zero;
-                    }
-
-                    // Step aside: where will the two be closest, assuming the other keeps its velocity?
-                    var w = want - b.SimVelocity;
-                    float w2 = w.LengthSquared();
-                    if (w2 < 1e-8f) continue;
-                    float t = Math.Clamp(Vector2.Dot(d, w) / w2, 0f, AvoidanceHorizon);
-                    var miss = d - w * t;
-                    float clearance = touch + ContactGap;
-                    if (miss.LengthSquared() >= clearance * clearance || Vector2.Dot(d, heading) <= 0f) continue;
-                    // Turn away from the side the other is on (straight ahead: to the right), unless a
-                    // wall is there; with walls on both sides, keep on and let the two push past.
-                    float side = Cross(heading, d);
-                    var right = new Vector2(heading.Y, -heading.X);
-                    var away = side < -1e-4f ? -right : right;
-                    float probe = a.Radius + 0.25f;
-                    if (!surface.IsWalkableAt(p + away * probe))
-                    {
-                        away = -away;
-                        if (!surface.IsWalkableAt(p + away * probe)) continue;
-                    }
-                    steer += away * (1f - t / AvoidanceHorizon);
-                }
-            }
-        if (steer == Vector2.Zero) return want;
-        var turned = heading + steer;
+        if (s.QueueBehind != int.MaxValue)
+        {
+            a.Queued = true;
+            a.QueueHeld = _held[s.QueueBehind];
+            a.StuckTime = 0f;
+            return Vector2.Zero;
+        }
+        if (s.SteerX == 0.0 && s.SteerZ == 0.0) return s.Want;
+        var turned = s.Heading + new Vector2((float)s.SteerX, (float)s.SteerZ);
         float len = turned.Length();
-        return len > 1e-6f ? turned / len * wantSpeed : want;
+        return len > 1e-6f ? turned / len * s.WantSpeed : s.Want;
     }
 
-    /// <summary>Pushes overlapping avoiding agents apart; a standing agent gives way less than a walking one.</summary>
-    private void Separate(NavSurface surface, int n)
+    /// <summary>What the first pass of avoidance compares each neighbour with.</summary>
+    private struct Sieve
+    {
+        public float Px, Pz, Hx, Hz, Ux, Uz, Look2, Reach2, Behind;
+    }
+
+    /// <summary>
+    /// Keeps the sorted places in [from, to) of agents within the look and ahead (any side near the
+    /// goal) that either pass close within the horizon or stand close enough to queue behind.
+    /// </summary>
+    private int SieveNarrow(in Sieve f, Vector2 p, float look)
+    {
+        var xs = _sortedX;
+        var zs = _sortedZ;
+        var vxs = _sortedVX;
+        var vzs = _sortedVZ;
+        var standing = _sortedStanding;
+        var kept = _kept;
+        int count = 0;
+        _lookOrder.Rows(p, look, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            _lookOrder.Span(z, p, look, out int from, out int to);
+            for (int k = from; k < to; k++)
+            {
+                float dx = xs[k] - f.Px, dz = zs[k] - f.Pz;
+                float d2 = dx * dx + dz * dz;
+                float wx = f.Ux - vxs[k], wz = f.Uz - vzs[k];
+                float t = MathF.Min(MathF.Max((dx * wx + dz * wz) / (wx * wx + wz * wz), 0f), AvoidanceHorizon);
+                float mx = dx - wx * t, mz = dz - wz * t;
+                bool inReach = (d2 <= f.Look2) & (dx * f.Hx + dz * f.Hz > f.Behind);
+                bool turns = mx * mx + mz * mz < f.Reach2;
+                bool queues = (standing[k] > 0f) & (d2 <= f.Reach2);
+                kept[count] = k;
+                count += inReach & (turns | queues) ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
+    /// <summary><see cref="SieveNarrow"/> eight at a time (the arrays have room to read past the end).</summary>
+    private int SieveWide(in Sieve f, Vector2 p, float look)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(_sortedVX);
+        ref float vzs = ref MemoryMarshal.GetArrayDataReference(_sortedVZ);
+        ref float standing = ref MemoryMarshal.GetArrayDataReference(_sortedStanding);
+        var kept = _kept;
+        var px = Vector256.Create(f.Px);
+        var pz = Vector256.Create(f.Pz);
+        var hx = Vector256.Create(f.Hx);
+        var hz = Vector256.Create(f.Hz);
+        var ux = Vector256.Create(f.Ux);
+        var uz = Vector256.Create(f.Uz);
+        var look2 = Vector256.Create(f.Look2);
+        var reach2 = Vector256.Create(f.Reach2);
+        var behind = Vector256.Create(f.Behind);
+        var horizon = Vector256.Create(AvoidanceHorizon);
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        int count = 0;
+        _lookOrder.Rows(p, look, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            _lookOrder.Span(z, p, look, out int from, out int to);
+            var end = Vector256.Create(to);
+            for (int k = from; k < to; k += 8)
+            {
+                var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - px;
+                var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - pz;
+                var d2 = dx * dx + dz * dz;
+                var wx = ux - Vector256.LoadUnsafe(ref vxs, (nuint)k);
+                var wz = uz - Vector256.LoadUnsafe(ref vzs, (nuint)k);
+                // 0 / 0 (no relative motion) clamps to 0 here; the exact test drops it.
+                var t = Vector256.MinNative(Vector256.MaxNative((dx * wx + dz * wz) / (wx * wx + wz * wz), Vector256<float>.Zero), horizon);
+                var mx = dx - wx * t;
+                var mz = dz - wz * t;
+                var inReach = Vector256.LessThanOrEqual(d2, look2) & Vector256.GreaterThan(dx * hx + dz * hz, behind);
+                var turns = Vector256.LessThan(mx * mx + mz * mz, reach2);
+                var queues = Vector256.GreaterThan(Vector256.LoadUnsafe(ref standing, (nuint)k), Vector256<float>.Zero) & Vector256.LessThanOrEqual(d2, reach2);
+                var inSpan = Vector256.LessThan(Vector256.Create(k) + lane, end).AsSingle();
+                uint bits = (inReach & (turns | queues) & inSpan).ExtractMostSignificantBits();
+                while (bits != 0)
+                {
+                    kept[count++] = k + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                }
+            }
+        }
+        return count;
+    }
+
+    private struct AvoidState
+    {
+        public readonly Vector2 P, Want, Heading, Right;
+        public readonly float WantSpeed, Radius;
+        public Vector2 Goal;
+        public float Look2;
+        public bool RemainingNear;
+        public int QueueBehind;
+        public double SteerX, SteerZ;
+        // Whether the probe beside the agent (right, left) is walkable: 0 not asked yet, 1 yes, 2 no.
+        public byte RightFree, LeftFree;
+
+        public AvoidState(Vector2 p, Vector2 want, float radius)
+        {
+            P = p;
+            Want = want;
+            WantSpeed = want.Length();
+            Heading = want / WantSpeed;
+            Right = new Vector2(Heading.Y, -Heading.X);
+            Radius = radius;
+            QueueBehind = int.MaxValue;
+        }
+    }
+
+    /// <summary>
+    /// Copies what avoidance reads of the avoiding agents into arrays sorted by cell (the reference
+    /// keeps every agent, in slot order).
+    /// </summary>
+    private void SortForAvoidance(int n, float look)
+    {
+        int count;
+        if (AllPairs)
+        {
+            count = n;
+            for (int k = 0; k < n; k++) _sortedSlot[k] = k;
+        }
+        else
+        {
+            // Rows of half the look hug the circle; in a thin crowd rows up to the whole look, so that
+            // a row's span holds a few agents rather than a run of empty cells.
+            float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+            int avoiding = 0;
+            for (int j = 0; j < n; j++)
+            {
+                if (!_active[j]) continue;
+                var p = _position[j];
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Y);
+                maxZ = MathF.Max(maxZ, p.Y);
+                avoiding++;
+            }
+            float area = MathF.Max((maxX - minX) * (maxZ - minZ), 1f);
+            float cell = float.IsFinite(area) ? Math.Clamp(4f * area / (look * avoiding), look / 2f, look) : look / 2f;
+            _lookOrder.Build(_position, _active, n, cell);
+            count = _lookOrder.Count;
+            for (int k = 0; k < count; k++) _sortedSlot[k] = _lookOrder.SlotAt(k);
+        }
+        for (int k = 0; k < count; k++)
+        {
+            int j = _sortedSlot[k];
+            _sortedPosition[k] = _position[j];
+            _sortedX[k] = _position[j].X;
+            _sortedZ[k] = _position[j].Y;
+            _sortedVX[k] = _velocity[j].X;
+            _sortedVZ[k] = _velocity[j].Y;
+            _sortedVelocity[k] = _velocity[j];
+            _sortedGoal[k] = _goal[j];
+            _sortedRadius[k] = _radius[j];
+            _sortedStanding[k] = _standing[j] ? 1f : 0f;
+        }
+    }
+
+    /// <summary>Agent i meets the agent in sorted place k, if that one is in reach and still avoiding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Consider(NavSurface surface, ref AvoidState s, int i, int k)
+    {
+        var d = _sortedPosition[k] - s.P;
+        float dist2 = d.LengthSquared();
+        if (dist2 > s.Look2) return;
+        // Both a queue and a turn need the other ahead, except that near its goal a queue takes any side.
+        float ahead = Vector2.Dot(d, s.Heading);
+        if (ahead <= 0f && !s.RemainingNear) return;
+        int j = _sortedSlot[k];
+        // Agents drop out of the avoidance during the step (out of patience), never in.
+        if (j == i || !_active[j]) return;
+        float touch = s.Radius + _sortedRadius[k];
+        float clearance = touch + ContactGap;
+
+        // Queue: the one ahead stands at (or is bound for) the same place. Close to the goal any side
+        // counts, so a crowd at the goal settles instead of milling round it. (The root is only taken
+        // when the square says the two could be touching.)
+        if (_sortedStanding[k] > 0f && dist2 <= clearance * clearance * 1.0001f)
+        {
+            float dist = MathF.Sqrt(dist2);
+            if (dist <= clearance && dist > 1e-6f
+                && (Vector2.Dot(d / dist, s.Heading) > 0.5f || s.RemainingNear)
+                && Vector2.DistanceSquared(_sortedGoal[k], s.Goal) <= SameGoalRadius * SameGoalRadius)
+            {
+                if (j < s.QueueBehind) s.QueueBehind = j;
+                return;
+            }
+        }
+        // Once queued the turns no longer count.
+        if (s.QueueBehind != int.MaxValue || ahead <= 0f) return;
+
+        // Step aside: where will the two be closest, assuming the other keeps its velocity?
+        var w = s.Want - _sortedVelocity[k];
+        float w2 = w.LengthSquared();
+        if (w2 < 1e-8f) return;
+        float t = Math.Clamp(Vector2.Dot(d, w) / w2, 0f, AvoidanceHorizon);
+        var miss = d - w * t;
+        if (miss.LengthSquared() >= clearance * clearance) return;
+        // Turn away from the side the other is on (straight ahead: to the right), unless a wall is
+        // there; with walls on both sides, keep on and let the two push past.
+        bool toRight = !(Cross(s.Heading, d) < -1e-4f);
+        if (!SideFree(surface, ref s, toRight))
+        {
+            toRight = !toRight;
+            if (!SideFree(surface, ref s, toRight)) return;
+        }
+        var away = toRight ? s.Right : -s.Right;
+        var push = away * (1f - t / AvoidanceHorizon);
+        s.SteerX += push.X;
+        s.SteerZ += push.Y;
+    }
+
+    /// <summary>Whether the agent could step to that side; each side is looked at once per agent and step.</summary>
+    private static bool SideFree(NavSurface surface, ref AvoidState s, bool right)
+    {
+        ref byte known = ref right ? ref s.RightFree : ref s.LeftFree;
+        if (known == 0)
+        {
+            float probe = s.Radius + 0.25f;
+            known = surface.IsWalkableAt(s.P + (right ? s.Right : -s.Right) * probe) ? (byte)1 : (byte)2;
+        }
+        return known == 1;
+    }
+
+    /// <summary>
+    /// Both separation passes over the list of pairs that could touch: those within two radii and
+    /// twice the slack when listed. Should a push carry an agent further than the slack from where it
+    /// was listed (rare: a deep overlap undone), the list may lack its pairs: it is made again from
+    /// where everyone stands now, and the pass goes on after the pair just parted.
+    /// </summary>
+    private void SeparateListed(NavSurface surface, int n, float maxRadius)
+    {
+        float reach = 2f * (maxRadius + BinSlack) + 0.01f;
+        ListPairs(n, reach);
+        for (int pass = 0; pass < SeparationPasses; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                int after = i;
+                for (int q = _pairStart[i]; q < _pairStart[i + 1]; q++)
+                {
+                    int j = _pairWith[q];
+                    if (j <= after || !SeparatePair(surface, i, j)) continue;
+                    if (Vector2.DistanceSquared(_position[i], _listedAt[i]) <= BinSlack * BinSlack
+                        && Vector2.DistanceSquared(_position[j], _listedAt[j]) <= BinSlack * BinSlack) continue;
+                    ListPairs(n, reach);
+                    after = j;
+                    q = _pairStart[i] - 1;
+                }
+            }
+    }
+
+    /// <summary>Lists, for each avoiding agent, the avoiding agents in higher slots within reach, lowest first.</summary>
+    private void ListPairs(int n, float reach)
+    {
+        // Cells at least the reach wide: partners share a cell or are next to it. Each cell meets the
+        // later agents of its own, the cell to its right and the three below it, so every pair of
+        // neighbouring cells is looked at once.
+        var order = _touchOrder;
+        order.Build(_position, _active, n, reach);
+        int sorted = order.Count;
+        for (int k = 0; k < sorted; k++)
+        {
+            int j = order.SlotAt(k);
+            _touchSlot[k] = j;
+            _touchX[k] = _position[j].X;
+            _touchZ[k] = _position[j].Y;
+        }
+        float reach2 = reach * reach;
+        int width = order.Width, height = order.Height;
+        int found = 0;
+        for (int z = 0; z < height; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int cell = z * width + x;
+                int first = order.CellStart(cell), end = order.CellStart(cell + 1);
+                if (first == end) continue;
+                int sameEnd = x + 1 < width ? order.CellStart(cell + 2) : end;
+                int belowFrom = 0, belowTo = 0;
+                if (z + 1 < height)
+                {
+                    int row = (z + 1) * width;
+                    belowFrom = order.CellStart(row + Math.Max(x - 1, 0));
+                    belowTo = order.CellStart(row + Math.Min(x + 1, width - 1) + 1);
+                }
+                for (int ka = first; ka < end; ka++)
+                {
+                    if (found + (sameEnd - ka) + (belowTo - belowFrom) > _pairLow.Length)
+                    {
+                        int size = Math.Max(2 * _pairLow.Length, found + sameEnd - ka + belowTo - belowFrom);
+                        Array.Resize(ref _pairLow, size);
+                        Array.Resize(ref _pairHigh, size);
+                    }
+                    float ax = _touchX[ka], az = _touchZ[ka];
+                    int sa = _touchSlot[ka];
+                    for (int kb = ka + 1; kb < sameEnd; kb++) found = Listed(ax, az, sa, kb, reach2, found);
+                    for (int kb = belowFrom; kb < belowTo; kb++) found = Listed(ax, az, sa, kb, reach2, found);
+                }
+            }
+
+        // Into slot order: counted by the lower slot, then each agent's few partners sorted.
+        Array.Clear(_pairStart, 0, n + 1);
+        for (int q = 0; q < found; q++) _pairStart[_pairLow[q] + 1]++;
+        for (int i = 0; i < n; i++) _pairStart[i + 1] += _pairStart[i];
+        if (_pairWith.Length < found) Array.Resize(ref _pairWith, Math.Max(found, 2 * _pairWith.Length));
+        for (int q = 0; q < found; q++) _pairWith[_pairStart[_pairLow[q]]++] = _pairHigh[q];
+        for (int i = n; i > 0; i--) _pairStart[i] = _pairStart[i - 1];
+        _pairStart[0] = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _listedAt[i] = _position[i];
+            int from = _pairStart[i], to = _pairStart[i + 1];
+            for (int q = from + 1; q < to; q++)
+            {
+                int j = _pairWith[q], at = q;
+                while (at > from && _pairWith[at - 1] > j)
+                {
+                    _pairWith[at] = _pairWith[at - 1];
+                    at--;
+                }
+                _pairWith[at] = j;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Listed(float ax, float az, int sa, int kb, float reach2, int found)
+    {
+        float dx = _touchX[kb] - ax, dz = _touchZ[kb] - az;
+        int sb = _touchSlot[kb];
+        _pairLow[found] = Math.Min(sa, sb);
+        _pairHigh[found] = Math.Max(sa, sb);
+        return found + (dx * dx + dz * dz < reach2 ? 1 : 0);
+    }
+
+    private void SeparateAllPairs(NavSurface surface, int n)
     {
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.Avoidance || a.GhostTime > 0f) continue;
-            var p = _position[i];
-            int cx0 = CellOf(p.X - _neighbourCell), cx1 = CellOf(p.X + _neighbourCell);
-            int cz0 = CellOf(p.Y - _neighbourCell), cz1 = CellOf(p.Y + _neighbourCell);
-            for (int cx = cx0; cx <= cx1; cx++)
-                for (int cz = cz0; cz <= cz1; cz++)
-                {
-                    int h = Hash(cx, cz) & _cellMask;
-                    for (int k = _cellStart[h]; k < _cellStart[h + 1]; k++)
-                    {
-                        int j = _sorted[k];
-                        if (j <= i) continue;
-                        var b = _agents[j];
-                        if (!b.Avoidance || b.GhostTime > 0f) continue;
-                        var d = _position[i] - _position[j];
-                        float touch = a.Radius + b.Radius;
-                        float dist2 = d.LengthSquared();
-                        if (dist2 >= touch * touch) continue;
-                        float dist = MathF.Sqrt(dist2);
-                        // Two agents on the very same spot part along a direction fixed by their order.
-                        var normal = dist > 1e-6f ? d / dist : Spread(i, j);
-                        // Deep overlaps (an agent done walking through others) are undone over a few steps,
-                        // not in one jump.
-                        float overlap = MathF.Min(touch - dist, MaxPush);
-                        float wa = _standing[i] ? 0.25f : 1f, wb = _standing[j] ? 0.25f : 1f;
-                        float shareA = wa / (wa + wb);
-                        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + normal * (overlap * shareA));
-                        _position[j] = surface.MoveOnSurface(_position[j], _position[j] - normal * (overlap * (1f - shareA)));
-                    }
-                }
+            if (!_active[i]) continue;
+            for (int j = i + 1; j < n; j++)
+                if (_active[j]) SeparatePair(surface, i, j);
         }
+    }
+
+    /// <summary>Parts agents i and j if they overlap; true when they did.</summary>
+    private bool SeparatePair(NavSurface surface, int i, int j)
+    {
+        var d = _position[i] - _position[j];
+        float touch = _radius[i] + _radius[j];
+        float dist2 = d.LengthSquared();
+        if (dist2 >= touch * touch) return false;
+        float dist = MathF.Sqrt(dist2);
+        // Two agents on the very same spot part along a direction fixed by their order.
+        var normal = dist > 1e-6f ? d / dist : Spread(i, j);
+        // Deep overlaps (an agent done walking through others) are undone over a few steps, not in one jump.
+        float overlap = MathF.Min(touch - dist, MaxPush);
+        float wa = _standing[i] ? 0.25f : 1f, wb = _standing[j] ? 0.25f : 1f;
+        float shareA = wa / (wa + wb);
+        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + normal * (overlap * shareA));
+        _position[j] = surface.MoveOnSurface(_position[j], _position[j] - normal * (overlap * (1f - shareA)));
+        return true;
     }
 
     private static Vector2 Spread(int i, int j)
     {
         float angle = (i * 7 + j * 13) * 0.618034f * MathF.PI * 2f;
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-    }
-
-    private static void Turn(NavAgent a, Vector2 moved, float dt)
-    {
-        var t = a.Transform;
-        var forward = t.Forward;
-        float current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
-        float wanted = MathF.Atan2(moved.X, moved.Y) * MathEx.Rad2Deg;
-        float delta = MathEx.DeltaAngle(current, wanted);
-        float step = a.AngularSpeed * dt;
-        float yaw = MathF.Abs(delta) <= step ? wanted : current + MathF.CopySign(step, delta);
-        t.Rotation = MathEx.Euler(0f, yaw, 0f);
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
@@ -378,30 +808,6 @@ internal sealed partial class NavCrowd
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private void BuildNeighbours(int n, float cell)
-    {
-        _neighbourCell = cell;
-        int buckets = 64;
-        while (buckets < n) buckets <<= 1;
-        if (_cellStart.Length < buckets + 1) _cellStart = new int[buckets + 1];
-        _cellMask = buckets - 1;
-        Array.Clear(_cellStart, 0, buckets + 1);
-        for (int i = 0; i < n; i++)
-        {
-            int h = Hash(CellOf(_position[i].X), CellOf(_position[i].Y)) & _cellMask;
-            _cellOf[i] = h;
-            _cellStart[h + 1]++;
-        }
-        for (int h = 0; h < buckets; h++) _cellStart[h + 1] += _cellStart[h];
-        for (int i = 0; i < n; i++) _sorted[_cellStart[_cellOf[i]]++] = i;
-        for (int h = buckets; h > 0; h--) _cellStart[h] = _cellStart[h - 1];
-        _cellStart[0] = 0;
-    }
-
-    private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / _neighbourCell, -1e8f, 1e8f));
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
-
     private void Ensure(int n)
     {
         if (_position.Length >= n) return;
@@ -409,9 +815,33 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _position, size);
         Array.Resize(ref _start, size);
         Array.Resize(ref _desired, size);
+        Array.Resize(ref _goal, size);
+        Array.Resize(ref _velocity, size);
+        Array.Resize(ref _radius, size);
+        Array.Resize(ref _active, size);
         Array.Resize(ref _standing, size);
         Array.Resize(ref _held, size);
-        Array.Resize(ref _cellOf, size);
-        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _sortedPosition, size);
+        Array.Resize(ref _sortedX, size + Pad);
+        Array.Resize(ref _sortedZ, size + Pad);
+        Array.Resize(ref _sortedVX, size + Pad);
+        Array.Resize(ref _sortedVZ, size + Pad);
+        Array.Resize(ref _kept, size + Pad);
+        Array.Resize(ref _sortedVelocity, size);
+        Array.Resize(ref _sortedGoal, size);
+        Array.Resize(ref _sortedRadius, size);
+        Array.Resize(ref _sortedStanding, size + Pad);
+        Array.Resize(ref _sortedSlot, size);
+        Array.Resize(ref _listedAt, size);
+        Array.Resize(ref _touchX, size);
+        Array.Resize(ref _touchZ, size);
+        Array.Resize(ref _touchSlot, size);
+        Array.Resize(ref _pairStart, size + 1);
+        if (_pairWith.Length < 8 * size)
+        {
+            Array.Resize(ref _pairWith, 8 * size);
+            Array.Resize(ref _pairLow, 8 * size);
+            Array.Resize(ref _pairHigh, 8 * size);
+        }
     }
 }
