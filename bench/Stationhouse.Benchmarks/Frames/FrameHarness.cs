@@ -12,7 +12,7 @@ namespace Stationhouse.Benchmarks.Frames;
 internal static class FrameHarness
 {
     public const string Usage = """
-        usage: frames SCENARIO [options] [--reps R] [--frames F] [--warmup W] [--seed S]
+        usage: frames SCENARIO [options] [--reps R] [--frames F] [--warmup W] [--seed S] [--alloc-types]
 
           agents --count N [--kind scenario|game]   N walkers on the agents floor (shared rules, or the game's own agents)
           triggers --count M [--broadphase grid|all-pairs]
@@ -25,6 +25,8 @@ internal static class FrameHarness
           --frames F   measured frames per repetition (default 600; 1,024 for path)
           --warmup W   untimed frames before measuring (default 50; 600 for station)
           --seed S     the scene's seed (default 12345)
+          --alloc-types  after the figures, the types behind the runtime's allocation ticks in the
+                       measured frames (about one a 100 KB: measure enough frames to see them)
 
         Each repetition prints {"scenario", "count", "rep", "median_ms", "mean_ms", "p95_ms", "max_ms",
         "bytes_per_frame"} on one line.
@@ -39,11 +41,13 @@ internal static class FrameHarness
         }
         Func<IFrameScenario> factory;
         int reps;
+        bool sample;
         try
         {
             var options = new FrameOptions(args);
             factory = Scenarios.Create(options);
             reps = options.Reps;
+            sample = options.Flag("alloc-types");
             options.RejectUnused();
         }
         catch (FrameOptionException e)
@@ -54,18 +58,20 @@ internal static class FrameHarness
             return 2;
         }
 
+        using var sampler = sample ? new AllocationSampler() : null;
         for (int rep = 1; rep <= reps; rep++)
         {
             using var scenario = factory();
-            var result = Measure(scenario);
+            var result = Measure(scenario, sampler);
             output.WriteLine(result.ToJson(scenario.Name, scenario.Count, rep));
             output.Flush();
         }
+        sampler?.Report(output);
         return 0;
     }
 
     /// <summary>Runs one repetition: warm-up, then the measured frames, each timed on its own.</summary>
-    public static FrameFigures Measure(IFrameScenario scenario)
+    public static FrameFigures Measure(IFrameScenario scenario, AllocationSampler? sampler = null)
     {
         for (int i = 0; i < scenario.WarmUpFrames; i++)
         {
@@ -80,6 +86,7 @@ internal static class FrameHarness
         int n = scenario.MeasuredFrames;
         var times = new double[n];
         long allocated = 0;
+        sampler?.Begin();
         for (int i = 0; i < n; i++)
         {
             scenario.BeforeFrame();
@@ -90,6 +97,7 @@ internal static class FrameHarness
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
+        sampler?.End();
         return FrameFigures.Of(times, allocated);
     }
 }

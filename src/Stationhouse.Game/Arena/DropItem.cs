@@ -172,7 +172,7 @@ public sealed class DropItem : Component
         if (withPuff)
         {
             var puff = WorldParametersManager.Instance?.ParticleDropItemDissapear;
-            if (puff is not null) Instantiate(puff, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            if (puff is not null) Spawn(puff, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         }
         Despawn();
     }
@@ -213,7 +213,7 @@ public sealed class DropItem : Component
         if (ConditionEffect != Enums.ConditionEffect.None) return null;
         var template = WorldParametersManager.Instance?.ParticleFruitSplash;
         if (template is null) return null;
-        var go = Instantiate(template, Transform);
+        var go = Spawn(template, Transform);
         var outer = go.GetComponent<ParticleEffect>();
         var inner = go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponentInChildren<ParticleEffect>(includeInactive: true) : null;
         go.Transform.LocalScale = new Vector3(1.5f);

@@ -98,6 +98,6 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     private void SpawnEffect(Template? template, Vector3 at)
     {
-        if (template is not null) Instantiate(template, at, Quaternion.Identity);
+        if (template is not null) Spawn(template, at, Quaternion.Identity);
     }
 }

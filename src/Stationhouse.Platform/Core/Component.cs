@@ -43,8 +43,8 @@ public abstract class Component
 
     public Log Log => GameObject.Scene.Engine.Log;
 
-    /// <summary>True once the component or its object has been destroyed at the end of a frame.</summary>
-    public bool IsDestroyed => Destroyed;
+    /// <summary>True once the component or its object has been destroyed at the end of a frame (or its spawned object went back to its pool).</summary>
+    public bool IsDestroyed => Destroyed || (GameObject?.InPool ?? false);
 
     /// <summary>An enabled component on an object active in the hierarchy receives its per-frame hooks.</summary>
     public bool Enabled
@@ -107,6 +107,15 @@ public abstract class Component
         => Scene.Instantiate(template, position, rotation, parent);
 
     public GameObject Instantiate(Template template, Transform? parent = null) => Scene.Instantiate(template, parent);
+
+    /// <summary>
+    /// Like Instantiate, but the object comes from the template's pool when one is waiting there and goes
+    /// back to it when it is destroyed: use it for what is spawned and destroyed again and again.
+    /// </summary>
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Scene.Spawn(template, position, rotation, parent);
+
+    public GameObject Spawn(Template template, Transform? parent = null) => Scene.Spawn(template, parent);
 
     public void Destroy(GameObject obj) => Scene.Destroy(obj);
     public void Destroy(GameObject obj, float delaySeconds) => Scene.Destroy(obj, delaySeconds);
