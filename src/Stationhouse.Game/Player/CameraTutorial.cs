@@ -31,7 +31,7 @@ public sealed class CameraTutorial : Component
     public GameObject? arrowObj;
     private PlayerCharacterController? playerCharacterController;
     private AdsManager? _ads;
-    private readonly List<(string Key, Transform A, Transform B)> _waiting = new();
+    private readonly List<(string Key, Transform A, Transform B, int IdA, int IdB)> _waiting = new();
     private int _running;
 
     /// <summary>The player, found when the scene is created.</summary>
@@ -77,10 +77,11 @@ public sealed class CameraTutorial : Component
     protected override void Update()
     {
         if (_waiting.Count == 0 || !CanPlayShots || _running > 0) return;
-        var (key, a, b) = _waiting[0];
+        var (key, a, b, idA, idB) = _waiting[0];
         _waiting.RemoveAt(0);
-        // What a waiting shot was to show may have gone meanwhile (a prisoner taken away): it stays unseen.
-        if (a.GameObject.IsDestroyed || b.GameObject.IsDestroyed) return;
+        // What a waiting shot was to show may have gone meanwhile (a prisoner taken away, or back from
+        // his pool as someone new, with a new id): it stays unseen.
+        if (a.GameObject.IsDestroyed || b.GameObject.IsDestroyed || a.GameObject.InstanceId != idA || b.GameObject.InstanceId != idB) return;
         SetCameraTutorial(key, a, b);
     }
 
@@ -98,7 +99,7 @@ public sealed class CameraTutorial : Component
         if (WasShown(_tutorialName)) return;
         if (!CanPlayShots)
         {
-            if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB));
+            if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB, _pointA.GameObject.InstanceId, _pointB.GameObject.InstanceId));
             return;
         }
         // Stored before anything else, so a shot whose place is badly built is still spent.

@@ -126,6 +126,14 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine on a handle this component keeps, instead of a new one: <paramref name="reuse"/>
+    /// (if it is this component's; one still running is stopped first) runs <paramref name="routine"/>
+    /// from now. Pass null the first time and keep what comes back; with a body that is itself kept
+    /// and rewound, a routine started again and again allocates nothing.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) Scene.Routines.Stop(routine);

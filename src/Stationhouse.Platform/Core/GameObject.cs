@@ -20,7 +20,7 @@ public sealed class GameObject
     /// <summary>Set on the root of an object spawned from a pool: where it goes back when destroyed.</summary>
     internal PoolSlot? PoolSlot;
 
-    /// <summary>Waiting in its pool: out of the tree, inactive, and gone as far as anything else can tell.</summary>
+    /// <summary>Part of a spawned tree waiting in its pool: out of the scene, inactive, and gone as far as anything else can tell.</summary>
     internal bool InPool;
 
     /// <summary>Bumped whenever a component is added or removed, so callers can cache what the list holds.</summary>
@@ -70,8 +70,16 @@ public sealed class GameObject
         set => _layer = Scene.Engine.Layers.IndexOf(value);
     }
 
-    /// <summary>Unique per run.</summary>
-    public int InstanceId { get; }
+    /// <summary>Unique per run; an object spawned again from its pool gets a new one, as a new object would.</summary>
+    public int InstanceId { get; private set; }
+
+    // A reused object takes its place in creation order (contacts, effects' sequences) as a new one.
+    internal void RenewIdentity()
+    {
+        InstanceId = Scene.Engine.NextInstanceId();
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Physics.Collider { Registered: false } c) c.OrderKey = -1;
+    }
 
     public bool ActiveSelf => _activeSelf;
 

@@ -70,20 +70,22 @@ internal sealed class PoolSlot
         int k = 0;
         for (int i = 0; i < _nodes.Length; i++)
         {
-            if (!ReferenceEquals(nodes[i], _nodes[i]) || _nodes[i].IsDestroyed) return false;
-            var comps = _nodes[i].Components;
+            var node = _nodes[i];
+            if (!ReferenceEquals(nodes[i], node) || node.IsDestroyedForGood || (i > 0 && node.MarkedForDestroy)) return false;
+            var comps = node.Components;
             if (comps.Count != _componentCounts[i]) return false;
             for (int j = 0; j < comps.Count; j++)
-                if (!ReferenceEquals(comps[j], _components[k++]) || comps[j].Destroyed) return false;
+                if (!ReferenceEquals(comps[j], _components[k++]) || comps[j].Destroyed || comps[j].MarkedForDestroy) return false;
         }
         return true;
     }
 
-    /// <summary>Below the root: local placement and active flags as built; every component's enabled flag and Start.</summary>
+    /// <summary>Below the root: local placement and active flags as built; every component's enabled flag and Start; new instance ids.</summary>
     public void Restore()
     {
         for (int i = 0; i < _nodes.Length; i++)
         {
+            _nodes[i].RenewIdentity();
             var t = _nodes[i].Transform;
             if (i > 0)
             {
@@ -98,6 +100,12 @@ internal sealed class PoolSlot
             _components[i].Enabled = _enabled[i];
             _components[i].Started = false;
         }
+    }
+
+    /// <summary>Every node of the tree reads as destroyed while it waits, not the root alone.</summary>
+    public void SetInPool(bool inPool)
+    {
+        foreach (var node in _nodes) node.InPool = inPool;
     }
 
     public void NotifyReturned(Scene scene)

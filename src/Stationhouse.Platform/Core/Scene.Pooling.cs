@@ -78,7 +78,7 @@ public sealed partial class Scene
         {
             var go = stack.Pop();
             var slot = go.PoolSlot!;
-            go.InPool = false;
+            slot.SetInPool(false);
             if (!IsIntact(go, slot))
             {
                 // Something destroyed part of it while it waited: it goes for good.
@@ -140,7 +140,7 @@ public sealed partial class Scene
         slot.NotifyReturned(this);
         if (obj.Transform.Parent is null) _roots.Remove(obj);
         else obj.Transform.DetachForDestroy();
-        obj.InPool = true;
+        slot.SetInPool(true);
         stack.Push(obj);
         return true;
     }
@@ -167,7 +167,7 @@ public sealed partial class Scene
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
-                go.InPool = false;
+                go.PoolSlot!.SetInPool(false);
                 go.PoolSlot = null;
                 DestroyObjectNow(go);
             }

@@ -12,6 +12,9 @@ public sealed class Routine : IYieldCondition
     internal long WakeFixedStep;
     internal IYieldCondition? Condition;
 
+    /// <summary>True while the scheduler's list holds it (until the compaction after it ends).</summary>
+    internal bool Listed;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;

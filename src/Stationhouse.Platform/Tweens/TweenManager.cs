@@ -40,20 +40,20 @@ public sealed class TweenManager
     // ---- making tweens -------------------------------------------------------------------
 
     /// <summary>Moves to a world point.</summary>
-    public Tween Move(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: false));
+    public MoveTween Move(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: false));
 
     /// <summary>Moves to a point in the parent's space.</summary>
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: true));
+    public MoveTween MoveLocal(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: true));
 
     /// <summary>Moves one coordinate (world, or local with <paramref name="local"/>).</summary>
-    public Tween MoveAxis(Transform transform, TweenAxis axis, float to, float duration, bool local = false)
+    public MoveAxisTween MoveAxis(Transform transform, TweenAxis axis, float to, float duration, bool local = false)
         => Add(new MoveAxisTween(transform, axis, to, duration, local));
 
     /// <summary>Turns the world rotation to Euler angles in degrees.</summary>
-    public Tween Rotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
+    public RotateTween Rotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
         => Add(new RotateTween(transform, euler, duration, mode, local: false));
 
-    public Tween RotateLocal(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
+    public RotateTween RotateLocal(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
         => Add(new RotateTween(transform, euler, duration, mode, local: true));
 
     /// <summary>Scales the local scale.</summary>
@@ -93,6 +93,18 @@ public sealed class TweenManager
         Push(ref _frame, ref _frameCount, tween);
         _perTarget[tween.Target] = _perTarget.TryGetValue(tween.Target, out int n) ? n + 1 : 1;
         return tween;
+    }
+
+    // A tween run again: still in a list (ended this pass, not yet compacted) it stays where it is;
+    // otherwise it goes back in like a new one.
+    internal void Rearmed(Tween tween)
+    {
+        var time = Scene.Engine.Time;
+        tween.BirthFrame = time.FrameCount;
+        tween.BirthFixedStep = time.InFixedStep ? time.FixedStepCount : -1;
+        if (tween.Listed) return;
+        Push(ref _frame, ref _frameCount, tween);
+        _perTarget[tween.Target] = _perTarget.TryGetValue(tween.Target, out int n) ? n + 1 : 1;
     }
 
     // ---- queries and kills ---------------------------------------------------------------
@@ -204,6 +216,7 @@ public sealed class TweenManager
             if (!t.IsActive)
             {
                 Untrack(t);
+                t.Listed = false;
                 continue;
             }
             if (t.RunsOnFixedStep != fixedList)
@@ -229,5 +242,6 @@ public sealed class TweenManager
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
         list[count++] = t;
+        t.Listed = true;
     }
 }

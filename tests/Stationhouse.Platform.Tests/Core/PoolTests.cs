@@ -89,6 +89,8 @@ public sealed class PoolTests
         // Gone to everything else: destroyed as far as anyone asks, out of the tree and the queries.
         Assert.True(first.IsDestroyed);
         Assert.True(spawned.IsDestroyed);
+        Assert.True(child.IsDestroyed && marker.IsDestroyed && hidden.IsDestroyed);
+        int oldId = first.InstanceId;
         Assert.False(first.ActiveInHierarchy);
         Assert.DoesNotContain(first, w.Scene.Roots);
         Assert.Empty(w.Scene.FindObjectsOfType<Spawned>(includeInactive: true));
@@ -111,7 +113,9 @@ public sealed class PoolTests
         Assert.Equal(f.Hidden.ActiveSelf, a.Hidden.ActiveSelf);
         Assert.Equal(f.Marker.Enabled, a.Marker.Enabled);
         Assert.Equal(f.Root.Hits, a.Root.Hits);
-        Assert.False(again.IsDestroyed);
+        Assert.False(again.IsDestroyed || a.Child.IsDestroyed || a.Marker.IsDestroyed);
+        Assert.NotEqual(oldId, again.InstanceId);
+        Assert.True(again.InstanceId > fresh.InstanceId);
         Assert.True(again.ActiveInHierarchy);
         Assert.Contains(again, w.Scene.Roots);
         // Awake once in its life; OnEnable and Start again for the new life, with its routine running again.
