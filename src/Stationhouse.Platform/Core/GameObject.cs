@@ -96,6 +96,17 @@ public sealed class GameObject
         internal set => _destroyed = value;
     }
 
+    /// <summary>True for a part below the root of a tree spawned from a pool: it is put away with the whole tree.</summary>
+    internal bool IsInsideSpawnedTree
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.PoolSlot is not null) return true;
+            return false;
+        }
+    }
+
     /// <summary>Destroyed for good (not merely waiting in a pool).</summary>
     internal bool IsDestroyedForGood => _destroyed;
 

@@ -222,6 +222,19 @@ public abstract class Tween : IYieldCondition
             callback();
             return;
         }
+        if (callback.HasSingleTarget)
+        {
+            // One callback needs no list of them (that list would be a new array each time).
+            try
+            {
+                callback();
+            }
+            catch (Exception ex)
+            {
+                Manager.Scene.Engine.Log.Error($"Tween completion callback on {Describe()} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+            return;
+        }
         // Each callback on its own, so one that throws does not rob the others.
         foreach (var d in callback.GetInvocationList())
         {

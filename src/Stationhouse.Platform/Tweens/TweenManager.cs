@@ -57,14 +57,19 @@ public sealed class TweenManager
         => Add(new RotateTween(transform, euler, duration, mode, local: true));
 
     /// <summary>Scales the local scale.</summary>
-    public Tween Scale(Transform transform, Vector3 to, float duration) => Add(new ScaleTween(transform, to, duration));
+    public ScaleTween Scale(Transform transform, Vector3 to, float duration) => Add(new ScaleTween(transform, to, duration));
 
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> degrees per axis and returns it to where it was.</summary>
-    public Tween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    public ShakeRotationTween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
-        // Each shake has its own sequence, so shakes never draw on the world's random numbers.
+        return Add(new ShakeRotationTween(transform, duration, strength, vibrato, randomness, fadeOut, NextShakeSeed()));
+    }
+
+    // Each shake has its own sequence, so shakes never draw on the world's random numbers.
+    internal uint NextShakeSeed()
+    {
         _shakeSeed = _shakeSeed * 747796405u + 2891336453u;
-        return Add(new ShakeRotationTween(transform, duration, strength, vibrato, randomness, fadeOut, _shakeSeed));
+        return _shakeSeed;
     }
 
     /// <summary>Fades the alpha of a label, image or sprite.</summary>
@@ -73,7 +78,7 @@ public sealed class TweenManager
     /// <summary>Changes every channel of a label's, image's or sprite's colour.</summary>
     public Tween ChangeColor(IGraphic graphic, Color to, float duration) => Add(new GraphicColorTween(graphic, to, duration, alphaOnly: false));
 
-    public Tween MaterialFloat(Material material, string property, float to, float duration) => Add(new MaterialFloatTween(material, property, to, duration));
+    public MaterialFloatTween MaterialFloat(Material material, string property, float to, float duration) => Add(new MaterialFloatTween(material, property, to, duration));
 
     public Tween MaterialColor(Material material, string property, Color to, float duration) => Add(new MaterialColorTween(material, property, to, duration));
 

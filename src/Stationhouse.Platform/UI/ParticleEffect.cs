@@ -132,7 +132,19 @@ public sealed class ParticleEffect : Component, IPooled
             Simulate(dt);
             if (_playing && !_emitting && _alive == 0) _playing = false;
         }
-        if (_hasPlayed && !_playing && _alive == 0 && DestroyWhenFinished && !GameObject.IsBeingDestroyed) Destroy(GameObject);
+        if (_hasPlayed && !_playing && _alive == 0 && DestroyWhenFinished && !GameObject.IsBeingDestroyed) Finished();
+    }
+
+    // A finished effect goes; one that is part of a spawned tree (the drops of a splash) is switched
+    // off instead, so the tree stays whole for its pool, which switches it on again with the tree.
+    private void Finished()
+    {
+        if (GameObject.IsInsideSpawnedTree)
+        {
+            _hasPlayed = false;
+            GameObject.SetActive(false);
+        }
+        else Destroy(GameObject);
     }
 
     private void AdvanceEmission(float dt)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Stationhouse.Platform.Physics;
 using Stationhouse.Platform.Routines;
+using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Platform.Tests.Core;
 
@@ -168,6 +169,30 @@ public sealed class PoolTests
         Assert.Equal(0, w.Scene.PooledCount(Thing));
         Assert.True(grew.IsDestroyed && lost.IsDestroyed);
         Assert.NotSame(grew, w.Scene.Spawn(Thing, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void An_effect_inside_a_spawned_effect_that_finishes_first_keeps_the_tree_whole_for_its_pool()
+    {
+        using var w = new TestWorld();
+        var splash = new Template("Splash", root =>
+        {
+            root.AddComponent<ParticleEffect>(p => { p.Count = 6; p.Lifetime = 1f; p.DestroyWhenFinished = true; });
+            root.CreateChild("Drops").AddComponent<ParticleEffect>(p => { p.Count = 4; p.Lifetime = 0.2f; p.DestroyWhenFinished = true; });
+        });
+        var first = w.Scene.Spawn(splash, Vector3.Zero, Quaternion.Identity);
+        var drops = first.Transform.GetChild(0).GameObject;
+        w.StepSeconds(0.6f);
+        Assert.False(drops.ActiveSelf);
+        Assert.False(drops.IsBeingDestroyed);
+        w.StepSeconds(1f);
+        Assert.Equal(1, w.Scene.PooledCount(splash));
+
+        var again = w.Scene.Spawn(splash, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(drops.ActiveInHierarchy);
+        Assert.True(drops.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.Equal(4, drops.GetComponent<ParticleEffect>()!.ParticleCount);
     }
 
     [Fact]
