@@ -95,6 +95,25 @@ public class IncomeBenchmarks
         _engine.Step(0.02f);
     }
 
+    [IterationSetup(Target = nameof(PileOfHundredDroppedWarm))]
+    public void SetupWarmPile()
+    {
+        Build(3f, magnetOn: true);
+        // A hundred pieces dropped and gone again (collected or expired) wait in their pool.
+        CashDropSpawner.Instance!.Spawn(new Vector3(5f, 0f, 5f), 100);
+        _engine.Step(0.02f);
+        foreach (var mover in _engine.Scene.FindObjectsOfType<CashMover>()) _engine.Scene.Destroy(mover.GameObject);
+        _engine.Step(0.02f);
+    }
+
+    /// <summary>The same drop once warm: the pieces come from their pool.</summary>
+    [Benchmark(Description = "frame: a pile of 100 dropped as cash, pieces pooled")]
+    public void PileOfHundredDroppedWarm()
+    {
+        CashDropSpawner.Instance!.Spawn(_player.Transform.Position, 100);
+        _engine.Step(0.02f);
+    }
+
     [IterationSetup(Target = nameof(HundredFloatingTexts))]
     public void SetupPopups()
     {

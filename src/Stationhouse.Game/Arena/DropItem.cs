@@ -82,6 +82,29 @@ public sealed class DropItem : Component
             c.Radius = small ? 0.75f : 1.25f;
             c.Center = small ? new Vector3(0f, 0.1f, 0f) : new Vector3(0f, 0.25f, 0f);
         });
+        MakeKeptParts();
+    }
+
+    // Everything a fall and a catch run on is made with the drop, so neither ever has to make any.
+    private void MakeKeptParts()
+    {
+        var tweens = Scene.Tweens;
+        float fall = WorldParametersManager.Instance?.DropItemFallTime ?? 1.5f;
+        _fall = new FallBody(this);
+        _magnet = new MagnetBody(this);
+        _fallRoutine = MakeRoutineHandle();
+        _magnetRoutine = MakeRoutineHandle();
+        _drop = tweens.MoveAxis(Transform, TweenAxis.Y, 0f, 0f);
+        _bounce = tweens.MoveAxis(Transform, TweenAxis.Y, 0f, 0f);
+        _shrink = tweens.Scale(Transform, Vector3.Zero, 0f);
+        _drop.Kill();
+        _bounce.Kill();
+        _shrink.Kill();
+        if (_model is null) return;
+        _grow = tweens.Scale(_model.Transform, Vector3.One, 0f);
+        _shake = tweens.ShakeRotation(_model.Transform, fall, Vector3.Zero, vibrato: 4, randomness: 90f, fadeOut: true);
+        _grow.Kill();
+        _shake.Kill();
     }
 
     /// <summary>Places the drop high above <paramref name="targetFallPosition"/> and starts its fall.</summary>

@@ -24,7 +24,15 @@ public sealed class UnitConditionsManager : Component
     protected override void Start()
     {
         _controller ??= GetComponent<ICoreCharacterController>();
-        if (_controller is null) Log.Error($"{this}: no character controller on the same object.");
+        if (_controller is null)
+        {
+            Log.Error($"{this}: no character controller on the same object.");
+            return;
+        }
+        // Made with the character, so a catch in the round makes nothing.
+        _timer ??= new ConditionTimer(this);
+        _keptRoutine ??= MakeRoutineHandle();
+        for (int i = 1; i < _conditions.Length && Enum.IsDefined((Enums.ConditionEffect)i); i++) ConditionFor((Enums.ConditionEffect)i, _controller);
     }
 
     /// <summary>Called for every collected drop: the points first (also 0), then the drop's condition.</summary>

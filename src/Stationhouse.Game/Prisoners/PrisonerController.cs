@@ -67,6 +67,11 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot, IPool
             return;
         }
         Agent = agent;
+        // His slide and turn are made with him, ready to run, so no hand-over has to make them.
+        _slide = (MoveTween)Scene.Tweens.Move(Transform, Vector3.Zero, 0f).SetEase(Ease.OutQuad);
+        _slide.Kill();
+        _turn = Scene.Tweens.Rotate(Transform, Vector3.Zero, 0f);
+        _turn.Kill();
     }
 
     public PrisonerState GetState() => prisonerState;
@@ -232,7 +237,7 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot, IPool
     public void SlideTo(Vector3 position, float seconds)
     {
         if (_slide is null) _slide = (MoveTween)Scene.Tweens.Move(Transform, position, seconds).SetEase(Ease.OutQuad);
-        else _slide.Restart(position, seconds);
+        else _slide.Restart(position, seconds).SetEase(Ease.OutQuad);
     }
 
     /// <summary>Turns him to Euler angles in degrees by the shortest way.</summary>

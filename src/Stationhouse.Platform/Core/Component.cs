@@ -134,6 +134,9 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
 
+    /// <summary>A finished handle of this component, made now, for a first <c>StartRoutine(body, handle)</c> that allocates nothing.</summary>
+    public Routine MakeRoutineHandle() => new(this);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) Scene.Routines.Stop(routine);

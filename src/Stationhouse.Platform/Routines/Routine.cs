@@ -21,6 +21,13 @@ public sealed class Routine : IYieldCondition
         Frames.Push(body);
     }
 
+    // A handle that has run nothing yet, made ahead to start routines on later.
+    internal Routine(Component owner)
+    {
+        Owner = owner;
+        IsDone = true;
+    }
+
     /// <summary>The component that started it.</summary>
     public Component Owner { get; }
 
