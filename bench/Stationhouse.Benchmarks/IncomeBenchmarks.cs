@@ -99,8 +99,9 @@ public class IncomeBenchmarks
     public void SetupWarmPile()
     {
         Build(3f, magnetOn: true);
-        // A hundred pieces dropped and gone again (collected or expired) wait in their pool.
-        CashDropSpawner.Instance!.Spawn(new Vector3(5f, 0f, 5f), 100);
+        // The same drop once before, its hundred pieces gone again (collected or expired): they wait
+        // in their pool, and the contacts they made have been met once.
+        CashDropSpawner.Instance!.Spawn(_player.Transform.Position, 100);
         _engine.Step(0.02f);
         foreach (var mover in _engine.Scene.FindObjectsOfType<CashMover>()) _engine.Scene.Destroy(mover.GameObject);
         _engine.Step(0.02f);

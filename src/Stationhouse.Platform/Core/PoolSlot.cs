@@ -23,15 +23,26 @@ internal sealed class PoolSlot
     public PoolSlot(Template template, GameObject root, List<GameObject> nodes)
     {
         Template = template;
+        Root = root;
         int n = nodes.Count;
+        int componentCount = 0, pooledCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var comps = nodes[i].Components;
+            componentCount += comps.Count;
+            for (int j = 0; j < comps.Count; j++) if (comps[j] is IPooled) pooledCount++;
+        }
+        // Sized exactly once: a burst of new pieces pays for its snapshots and nothing more.
         _nodes = nodes.ToArray();
         _positions = new Vector3[n];
         _rotations = new Quaternion[n];
         _scales = new Vector3[n];
         _active = new bool[n];
         _componentCounts = new int[n];
-        var components = new List<Component>();
-        var pooled = new List<IPooled>();
+        _components = new Component[componentCount];
+        _enabled = new bool[componentCount];
+        _pooled = pooledCount == 0 ? [] : new IPooled[pooledCount];
+        int k = 0, q = 0;
         for (int i = 0; i < n; i++)
         {
             var t = _nodes[i].Transform;
@@ -43,15 +54,12 @@ internal sealed class PoolSlot
             _componentCounts[i] = comps.Count;
             for (int j = 0; j < comps.Count; j++)
             {
-                components.Add(comps[j]);
-                if (comps[j] is IPooled p) pooled.Add(p);
+                var c = comps[j];
+                _enabled[k] = c.Enabled;
+                _components[k++] = c;
+                if (c is IPooled p) _pooled[q++] = p;
             }
         }
-        _components = components.ToArray();
-        _enabled = new bool[_components.Length];
-        for (int i = 0; i < _components.Length; i++) _enabled[i] = _components[i].Enabled;
-        _pooled = pooled.ToArray();
-        Root = root;
     }
 
     public Template Template { get; }
