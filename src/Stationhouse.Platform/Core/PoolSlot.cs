@@ -6,18 +6,29 @@ namespace Stationhouse.Platform;
 /// What a spawned object looked like when it was first built: every node of its tree with its local
 /// placement and active flag, and every component with its enabled flag. The scene checks a returned
 /// object against it (a tree that grew or lost parts is destroyed instead of pooled) and puts it back
-/// to it when the object is reused. Made once per pooled object, so reuse allocates nothing.
+/// to it when the object is reused. Made once per pooled object, in three arrays sized exactly, so
+/// reuse allocates nothing and a burst of new objects pays little for its snapshots.
 /// </summary>
 internal sealed class PoolSlot
 {
-    private readonly GameObject[] _nodes;
-    private readonly Vector3[] _positions;
-    private readonly Quaternion[] _rotations;
-    private readonly Vector3[] _scales;
-    private readonly bool[] _active;
-    private readonly int[] _componentCounts;
-    private readonly Component[] _components;
-    private readonly bool[] _enabled;
+    private struct Node
+    {
+        public GameObject Object;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public int ComponentCount;
+        public bool Active;
+    }
+
+    private struct Part
+    {
+        public Component Component;
+        public bool Enabled;
+    }
+
+    private readonly Node[] _nodes;
+    private readonly Part[] _parts;
     private readonly IPooled[] _pooled;
 
     public PoolSlot(Template template, GameObject root, List<GameObject> nodes)
@@ -32,31 +43,28 @@ internal sealed class PoolSlot
             componentCount += comps.Count;
             for (int j = 0; j < comps.Count; j++) if (comps[j] is IPooled) pooledCount++;
         }
-        // Sized exactly once: a burst of new pieces pays for its snapshots and nothing more.
-        _nodes = nodes.ToArray();
-        _positions = new Vector3[n];
-        _rotations = new Quaternion[n];
-        _scales = new Vector3[n];
-        _active = new bool[n];
-        _componentCounts = new int[n];
-        _components = new Component[componentCount];
-        _enabled = new bool[componentCount];
+        _nodes = new Node[n];
+        _parts = new Part[componentCount];
         _pooled = pooledCount == 0 ? [] : new IPooled[pooledCount];
         int k = 0, q = 0;
         for (int i = 0; i < n; i++)
         {
-            var t = _nodes[i].Transform;
-            _positions[i] = t.LocalPosition;
-            _rotations[i] = t.LocalRotation;
-            _scales[i] = t.LocalScale;
-            _active[i] = _nodes[i].ActiveSelf;
-            var comps = _nodes[i].Components;
-            _componentCounts[i] = comps.Count;
+            var node = nodes[i];
+            var t = node.Transform;
+            var comps = node.Components;
+            _nodes[i] = new Node
+            {
+                Object = node,
+                Position = t.LocalPosition,
+                Rotation = t.LocalRotation,
+                Scale = t.LocalScale,
+                ComponentCount = comps.Count,
+                Active = node.ActiveSelf,
+            };
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                _enabled[k] = c.Enabled;
-                _components[k++] = c;
+                _parts[k++] = new Part { Component = c, Enabled = c.Enabled };
                 if (c is IPooled p) _pooled[q++] = p;
             }
         }
@@ -64,8 +72,8 @@ internal sealed class PoolSlot
 
     public Template Template { get; }
     public GameObject Root { get; }
-    public ReadOnlySpan<GameObject> Nodes => _nodes;
-    public ReadOnlySpan<Component> AllComponents => _components;
+    public int NodeCount => _nodes.Length;
+    public GameObject NodeAt(int index) => _nodes[index].Object;
 
     /// <summary>The root's placement in the recipe, for a spawn that keeps it.</summary>
     public Vector3 RecipePosition { get; set; }
@@ -78,12 +86,12 @@ internal sealed class PoolSlot
         int k = 0;
         for (int i = 0; i < _nodes.Length; i++)
         {
-            var node = _nodes[i];
+            var node = _nodes[i].Object;
             if (!ReferenceEquals(nodes[i], node) || node.IsDestroyedForGood || (i > 0 && node.MarkedForDestroy)) return false;
             var comps = node.Components;
-            if (comps.Count != _componentCounts[i]) return false;
+            if (comps.Count != _nodes[i].ComponentCount) return false;
             for (int j = 0; j < comps.Count; j++)
-                if (!ReferenceEquals(comps[j], _components[k++]) || comps[j].Destroyed || comps[j].MarkedForDestroy) return false;
+                if (!ReferenceEquals(comps[j], _parts[k++].Component) || comps[j].Destroyed || comps[j].MarkedForDestroy) return false;
         }
         return true;
     }
@@ -93,27 +101,28 @@ internal sealed class PoolSlot
     {
         for (int i = 0; i < _nodes.Length; i++)
         {
-            _nodes[i].RenewIdentity();
-            var t = _nodes[i].Transform;
+            ref var n = ref _nodes[i];
+            n.Object.RenewIdentity();
+            var t = n.Object.Transform;
             if (i > 0)
             {
-                t.LocalPosition = _positions[i];
-                t.LocalRotation = _rotations[i];
-                _nodes[i].SetActiveCore(_active[i]);
+                t.LocalPosition = n.Position;
+                t.LocalRotation = n.Rotation;
+                n.Object.SetActiveCore(n.Active);
             }
-            t.LocalScale = _scales[i];
+            t.LocalScale = n.Scale;
         }
-        for (int i = 0; i < _components.Length; i++)
+        for (int i = 0; i < _parts.Length; i++)
         {
-            _components[i].Enabled = _enabled[i];
-            _components[i].Started = false;
+            _parts[i].Component.Enabled = _parts[i].Enabled;
+            _parts[i].Component.Started = false;
         }
     }
 
     /// <summary>Every node of the tree reads as destroyed while it waits, not the root alone.</summary>
     public void SetInPool(bool inPool)
     {
-        foreach (var node in _nodes) node.InPool = inPool;
+        for (int i = 0; i < _nodes.Length; i++) _nodes[i].Object.InPool = inPool;
     }
 
     public void NotifyReturned(Scene scene)

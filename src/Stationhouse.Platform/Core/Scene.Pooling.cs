@@ -120,10 +120,9 @@ public sealed partial class Scene
 
         obj.MarkedForDestroy = false;
         obj.SetActiveCore(false);
-        var nodes = slot.Nodes;
-        for (int i = 0; i < nodes.Length; i++)
+        for (int i = 0; i < slot.NodeCount; i++)
         {
-            var node = nodes[i];
+            var node = slot.NodeAt(i);
             var comps = node.Components;
             for (int j = 0; j < comps.Count; j++)
             {
