@@ -182,6 +182,7 @@ public sealed class PoolTests
         });
         var first = w.Scene.Spawn(splash, Vector3.Zero, Quaternion.Identity);
         var drops = first.Transform.GetChild(0).GameObject;
+        first.GetComponent<ParticleEffect>()!.StartColor = new Color(1f, 0f, 0f, 1f); // tinted for one life only
         w.StepSeconds(0.6f);
         Assert.False(drops.ActiveSelf);
         Assert.False(drops.IsBeingDestroyed);
@@ -193,6 +194,8 @@ public sealed class PoolTests
         Assert.True(drops.ActiveInHierarchy);
         Assert.True(drops.GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.Equal(4, drops.GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(Color.White, again.GetComponent<ParticleEffect>()!.StartColor);
+        Assert.Equal(6, again.GetComponent<ParticleEffect>()!.ParticleCount);
     }
 
     [Fact]
