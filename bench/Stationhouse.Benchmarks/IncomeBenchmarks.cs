@@ -97,6 +97,26 @@ public class IncomeBenchmarks
         _engine.Step(0.02f);
     }
 
+    [IterationSetup(Target = nameof(PileOfHundredDroppedWarm))]
+    public void SetupWarmPile()
+    {
+        Build(3f, magnetOn: true);
+        // The same drop once before, its hundred pieces gone again (collected or expired): they wait
+        // in their pool, and the contacts they made have been met once.
+        CashDropSpawner.Instance!.Spawn(_player.Transform.Position, 100);
+        _engine.Step(0.02f);
+        foreach (var mover in _engine.Scene.FindObjectsOfType<CashMover>()) _engine.Scene.Destroy(mover.GameObject);
+        _engine.Step(0.02f);
+    }
+
+    /// <summary>The same drop once warm: the pieces come from their pool.</summary>
+    [Benchmark(Description = "frame: a pile of 100 dropped as cash, pieces pooled")]
+    public void PileOfHundredDroppedWarm()
+    {
+        CashDropSpawner.Instance!.Spawn(_player.Transform.Position, 100);
+        _engine.Step(0.02f);
+    }
+
     [IterationSetup(Target = nameof(HundredFloatingTexts))]
     public void SetupPopups()
     {

@@ -12,19 +12,23 @@ namespace Stationhouse.Benchmarks.Frames;
 internal static class FrameHarness
 {
     public const string Usage = """
-        usage: frames SCENARIO [options] [--reps R] [--frames F] [--warmup W] [--seed S]
+        usage: frames SCENARIO [options] [--reps R] [--frames F] [--warmup W] [--seed S] [--alloc-types]
 
           agents --count N [--kind scenario|game]   N walkers on the agents floor (shared rules, or the game's own agents)
           triggers --count M [--broadphase grid|all-pairs]
                                                     M trigger volumes; the contact pass is timed
           path [--corners]                          path queries: the 1,024 random reachable pairs, or the far corners
           station [--full]                          the station headless; --full unlocks every piece and hires five officers
-          arena --bots N                            the arena round (not built yet)
+          arena [--bots N]                          the arena round, drops at their peak: the real scene, or N bots
+                                                    and a drop every 0.05 s
 
           --reps R     repetitions in this process (default 1; repetition 1 is the cold one)
           --frames F   measured frames per repetition (default 600; 1,024 for path)
           --warmup W   untimed frames before measuring (default 50; 600 for station)
           --seed S     the scene's seed (default 12345)
+          --alloc-frames  each measured frame that allocated, with its bytes (the first 200)
+          --alloc-types  after the figures, the types behind the runtime's allocation ticks in the
+                       measured frames (about one a 100 KB: measure enough frames to see them)
 
         Each repetition prints {"scenario", "count", "rep", "median_ms", "mean_ms", "p95_ms", "max_ms",
         "bytes_per_frame"} on one line.
@@ -39,11 +43,14 @@ internal static class FrameHarness
         }
         Func<IFrameScenario> factory;
         int reps;
+        bool sample, listFrames;
         try
         {
             var options = new FrameOptions(args);
             factory = Scenarios.Create(options);
             reps = options.Reps;
+            sample = options.Flag("alloc-types");
+            listFrames = options.Flag("alloc-frames");
             options.RejectUnused();
         }
         catch (FrameOptionException e)
@@ -54,18 +61,20 @@ internal static class FrameHarness
             return 2;
         }
 
+        using var sampler = sample ? new AllocationSampler() : null;
         for (int rep = 1; rep <= reps; rep++)
         {
             using var scenario = factory();
-            var result = Measure(scenario);
+            var result = Measure(scenario, sampler, listFrames ? output : null);
             output.WriteLine(result.ToJson(scenario.Name, scenario.Count, rep));
             output.Flush();
         }
+        sampler?.Report(output);
         return 0;
     }
 
     /// <summary>Runs one repetition: warm-up, then the measured frames, each timed on its own.</summary>
-    public static FrameFigures Measure(IFrameScenario scenario)
+    public static FrameFigures Measure(IFrameScenario scenario, AllocationSampler? sampler = null, TextWriter? allocatingFrames = null)
     {
         for (int i = 0; i < scenario.WarmUpFrames; i++)
         {
@@ -80,6 +89,8 @@ internal static class FrameHarness
         int n = scenario.MeasuredFrames;
         var times = new double[n];
         long allocated = 0;
+        int listed = 0;
+        sampler?.Begin();
         for (int i = 0; i < n; i++)
         {
             scenario.BeforeFrame();
@@ -87,9 +98,12 @@ internal static class FrameHarness
             long t0 = Stopwatch.GetTimestamp();
             scenario.Frame();
             long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += frameBytes;
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            if (frameBytes > 0 && allocatingFrames is not null && listed++ < 200) allocatingFrames.WriteLine($"// frame {i} allocated {frameBytes} B");
         }
+        sampler?.End();
         return FrameFigures.Of(times, allocated);
     }
 }

@@ -40,8 +40,11 @@ internal static class Scenarios
                 return () => new StationFrames(full, seed, frames, warmUp);
             }
             case "arena":
-                o.RequiredInt("bots", 0, 1000);
-                throw new FrameOptionException("the arena round is not built yet");
+            {
+                int bots = o.Int("bots", 0, min: 0, max: 1000);
+                var (frames, warmUp) = Frames(o, SheetFrames, SheetWarmUp);
+                return () => new ArenaFrames(bots, frames, warmUp);
+            }
             default:
                 throw new FrameOptionException($"unknown scenario '{o.Scenario}'");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stationhouse.Content;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
@@ -41,9 +42,18 @@ internal sealed class StationFrames : IFrameScenario
             int hired = scene.FindFirstObjectOfType<PolicemansSpawner>()?.Policemen.Count ?? 0;
             if (hired != FullOfficers) throw new InvalidOperationException($"the station hired {hired} officers, not {FullOfficers}");
         }),
+        new("detectives", store => store.SetInt("DetectiveCount", FullDetectives), scene =>
+        {
+            // The detectives' station hires once its room, unlocked just now, has started.
+            scene.Engine.Step(FixedStep);
+            scene.Engine.Step(FixedStep);
+            int hired = scene.FindFirstObjectOfType<DetectivesSpawner>()?.Detectives.Count ?? 0;
+            if (hired != FullDetectives) throw new InvalidOperationException($"the station hired {hired} detectives, not {FullDetectives}");
+        }),
     ];
 
     public const int FullOfficers = 5;
+    public const int FullDetectives = 5;
 
     private sealed record StationLoop(string Name, Action<IKeyValueStore> BeforeLoad, Action<Scene>? AfterLoad);
 

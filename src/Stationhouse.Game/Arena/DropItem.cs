@@ -33,6 +33,16 @@ public sealed class DropItem : Component
     private Transform? _magnetTarget;
     private Vector3 _baseModelScale = Vector3.One;
     private DropShadow? _shadow;
+    private FallBody? _fall;
+    private MagnetBody? _magnet;
+    private Routine? _fallRoutine;
+    private Routine? _magnetRoutine;
+    private MoveAxisTween? _drop;
+    private MoveAxisTween? _bounce;
+    private ScaleTween? _grow;
+    private ScaleTween? _shrink;
+    private ShakeRotationTween? _shake;
+    private readonly WaitForSeconds _floorWait = Wait.Seconds(0f);
 
     /// <summary>The spawner that takes the drop back for reuse when it is done; none destroys it.</summary>
     internal DropsSpawner? Pool;
@@ -73,6 +83,29 @@ public sealed class DropItem : Component
             c.Radius = small ? 0.75f : 1.25f;
             c.Center = small ? new Vector3(0f, 0.1f, 0f) : new Vector3(0f, 0.25f, 0f);
         });
+        MakeKeptParts();
+    }
+
+    // Everything a fall and a catch run on is made with the drop, so neither ever has to make any.
+    private void MakeKeptParts()
+    {
+        var tweens = Scene.Tweens;
+        float fall = WorldParametersManager.Instance?.DropItemFallTime ?? 1.5f;
+        _fall = new FallBody(this);
+        _magnet = new MagnetBody(this);
+        _fallRoutine = MakeRoutineHandle();
+        _magnetRoutine = MakeRoutineHandle();
+        _drop = tweens.MoveAxis(Transform, TweenAxis.Y, 0f, 0f);
+        _bounce = tweens.MoveAxis(Transform, TweenAxis.Y, 0f, 0f);
+        _shrink = tweens.Scale(Transform, Vector3.Zero, 0f);
+        _drop.Kill();
+        _bounce.Kill();
+        _shrink.Kill();
+        if (_model is null) return;
+        _grow = tweens.Scale(_model.Transform, Vector3.One, 0f);
+        _shake = tweens.ShakeRotation(_model.Transform, fall, Vector3.Zero, vibrato: 4, randomness: 90f, fadeOut: true);
+        _grow.Kill();
+        _shake.Kill();
     }
 
     /// <summary>Places the drop high above <paramref name="targetFallPosition"/> and starts its fall.</summary>
@@ -105,7 +138,8 @@ public sealed class DropItem : Component
             PointsValue = points;
         }
         if (_model is not null) _model.Transform.LocalScale = Vector3.Zero;
-        StartRoutine(DoFall());
+        _fall ??= new FallBody(this);
+        _fallRoutine = StartRoutine(_fall.Begin(), _fallRoutine);
     }
 
     /// <summary>Size factor and points of a regular drop for the draw k in 1..10: 40 % small, 20 % mid, 40 % large.</summary>
@@ -116,26 +150,79 @@ public sealed class DropItem : Component
         _ => (1f, 10),
     };
 
-    private IEnumerator DoFall()
+    // The fall, the landing's shake and bounce, the wait on the floor and the vanishing, as a routine
+    // body the drop keeps with its tweens: a drop taken from its pool falls again without new objects.
+    private sealed class FallBody(DropItem drop) : IEnumerator
     {
-        var world = WorldParametersManager.Instance;
-        float fall = world?.DropItemFallTime ?? 1.5f;
-        float delay = world?.DropItemFloorDestroyDelay ?? 0.75f;
-        var tweens = Scene.Tweens;
-        float y = _targetFallPos.Y;
+        private int _step;
+        private float _fall;
+        private float _delay;
+        private float _y;
+        private object? _current;
 
-        var drop = tweens.MoveAxis(Transform, TweenAxis.Y, y, fall).SetEase(Ease.Linear);
-        if (_model is not null) tweens.Scale(_model.Transform, _modelScale, fall * 0.8f);
-        yield return drop;
-        HasLanded = true;
-        ArenaMoments.Landed(this, Transform.Position);
+        public object? Current => _current;
 
-        if (_model is not null)
-            tweens.ShakeRotation(_model.Transform, fall, new Vector3(Random.Range(25, 35)), vibrato: 4, randomness: 90f, fadeOut: true);
-        yield return tweens.MoveAxis(Transform, TweenAxis.Y, y + 1f, fall / 2f);
-        yield return tweens.MoveAxis(Transform, TweenAxis.Y, y, fall / 2f).SetEase(Ease.OutBounce);
-        yield return Wait.Seconds(delay);
-        DestroyWithEffect();
+        public FallBody Begin()
+        {
+            _step = 0;
+            _current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var d = drop;
+            var tweens = d.Scene.Tweens;
+            switch (_step++)
+            {
+                case 0:
+                    var world = WorldParametersManager.Instance;
+                    _fall = world?.DropItemFallTime ?? 1.5f;
+                    _delay = world?.DropItemFloorDestroyDelay ?? 0.75f;
+                    _y = d._targetFallPos.Y;
+                    _current = Run(ref d._drop, d.Transform, _y, _fall, Ease.Linear);
+                    if (d._model is not null)
+                    {
+                        if (d._grow is null) d._grow = tweens.Scale(d._model.Transform, d._modelScale, _fall * 0.8f);
+                        else d._grow.Restart(d._modelScale, _fall * 0.8f);
+                    }
+                    return true;
+                case 1:
+                    d.HasLanded = true;
+                    ArenaMoments.Landed(d, d.Transform.Position);
+                    if (d._model is not null)
+                    {
+                        var strength = new Vector3(d.Random.Range(25, 35));
+                        if (d._shake is null || d._shake.Duration != _fall)
+                            d._shake = tweens.ShakeRotation(d._model.Transform, _fall, strength, vibrato: 4, randomness: 90f, fadeOut: true);
+                        else d._shake.Restart(strength);
+                    }
+                    _current = Run(ref d._bounce, d.Transform, _y + 1f, _fall / 2f, Ease.OutQuad);
+                    return true;
+                case 2:
+                    _current = Run(ref d._bounce, d.Transform, _y, _fall / 2f, Ease.OutBounce);
+                    return true;
+                case 3:
+                    _current = d._floorWait.For(_delay);
+                    return true;
+                case 4:
+                    _current = null;
+                    d.DestroyWithEffect();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private MoveAxisTween Run(ref MoveAxisTween? tween, Transform t, float y, float seconds, Ease ease)
+        {
+            if (tween is null) tween = drop.Scene.Tweens.MoveAxis(t, TweenAxis.Y, y, seconds);
+            else tween.Restart(y, seconds);
+            tween.SetEase(ease);
+            return tween;
+        }
+
+        public void Reset() => throw new NotSupportedException("A fall starts again through Begin.");
     }
 
     /// <summary>The first character to ask gets the drop; <paramref name="conditionEffect"/> is set either way.</summary>
@@ -157,7 +244,8 @@ public sealed class DropItem : Component
         if (IsCaptured)
         {
             if (_interractionCollider is not null) _interractionCollider.GameObject.SetActive(false);
-            StartRoutine(DoMagnetToTarget());
+            _magnet ??= new MagnetBody(this);
+            _magnetRoutine = StartRoutine(_magnet.Begin(), _magnetRoutine);
             return;
         }
         Vanish(withPuff: true);
@@ -173,7 +261,7 @@ public sealed class DropItem : Component
         if (withPuff)
         {
             var puff = WorldParametersManager.Instance?.ParticleDropItemDissapear;
-            if (puff is not null) Instantiate(puff, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            if (puff is not null) Spawn(puff, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         }
         Despawn();
     }
@@ -185,28 +273,59 @@ public sealed class DropItem : Component
         else Destroy(GameObject);
     }
 
-    private IEnumerator DoMagnetToTarget()
+    // The flight into the character that captured it, shrinking and turning; kept like the fall.
+    private sealed class MagnetBody(DropItem drop) : IEnumerator
     {
-        float remaining = WorldParametersManager.Instance?.DropItemMagnetTime ?? 0.3f;
-        var offset = new Vector3(0f, 0.75f, 0f);
-        int a = Random.Range(-90, 90);
-        int b = Random.Range(-180, 180);
-        int c = Random.Range(-90, 90);
-        var targetRotation = MathEx.Euler(new Vector3(a, b, c));
-        var splash = InitializeSplashParticle();
-        Scene.Tweens.Scale(Transform, Vector3.Zero, MathF.Max(0f, remaining - 0.04f)).SetEase(Ease.InCubic);
-        while (remaining > 0f)
+        private static readonly Vector3 Offset = new(0f, 0.75f, 0f);
+        private bool _begun;
+        private float _remaining;
+        private Quaternion _targetRotation;
+        private ParticleEffect? _splash;
+
+        public object? Current => Wait.EndOfFrame;
+
+        public MagnetBody Begin()
         {
-            float dt = Time.DeltaTime;
-            float t = Math.Clamp(remaining > 0f ? dt / remaining : 1f, 0f, 1f);
-            var goal = (_magnetTarget is { GameObject.IsDestroyed: false } m ? m.Position : Transform.Position - offset) + offset;
-            Transform.Position += (goal - Transform.Position) * t;
-            Transform.Rotation = RotateTowards(Transform.Rotation, targetRotation, 180f * dt);
-            remaining -= dt;
-            yield return Wait.EndOfFrame;
+            _begun = false;
+            _splash = null;
+            return this;
         }
-        if (splash is { IsDestroyed: false }) splash.Transform.SetParent(null, worldPositionStays: true);
-        Despawn();
+
+        public bool MoveNext()
+        {
+            var d = drop;
+            var t = d.Transform;
+            if (!_begun)
+            {
+                _begun = true;
+                _remaining = WorldParametersManager.Instance?.DropItemMagnetTime ?? 0.3f;
+                int a = d.Random.Range(-90, 90);
+                int b = d.Random.Range(-180, 180);
+                int c = d.Random.Range(-90, 90);
+                _targetRotation = MathEx.Euler(new Vector3(a, b, c));
+                _splash = d.InitializeSplashParticle();
+                float shrink = MathF.Max(0f, _remaining - 0.04f);
+                if (d._shrink is null) d._shrink = d.Scene.Tweens.Scale(t, Vector3.Zero, shrink);
+                else d._shrink.Restart(Vector3.Zero, shrink);
+                d._shrink.SetEase(Ease.InCubic);
+            }
+            if (_remaining > 0f)
+            {
+                float dt = d.Time.DeltaTime;
+                float k = Math.Clamp(_remaining > 0f ? dt / _remaining : 1f, 0f, 1f);
+                var goal = (d._magnetTarget is { GameObject.IsDestroyed: false } m ? m.Position : t.Position - Offset) + Offset;
+                t.Position += (goal - t.Position) * k;
+                t.Rotation = RotateTowards(t.Rotation, _targetRotation, 180f * dt);
+                _remaining -= dt;
+                return true;
+            }
+            if (_splash is { IsDestroyed: false } splash) splash.Transform.SetParent(null, worldPositionStays: true);
+            _splash = null;
+            d.Despawn();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A flight starts again through Begin.");
     }
 
     private ParticleEffect? InitializeSplashParticle()
@@ -214,7 +333,7 @@ public sealed class DropItem : Component
         if (ConditionEffect != Enums.ConditionEffect.None) return null;
         var template = WorldParametersManager.Instance?.ParticleFruitSplash;
         if (template is null) return null;
-        var go = Instantiate(template, Transform);
+        var go = Spawn(template, Transform);
         var outer = go.GetComponent<ParticleEffect>();
         var inner = go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponentInChildren<ParticleEffect>(includeInactive: true) : null;
         go.Transform.LocalScale = new Vector3(1.5f);

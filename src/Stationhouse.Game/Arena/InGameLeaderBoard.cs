@@ -64,7 +64,8 @@ public sealed class InGameLeaderBoard : Component
         var key = (place, points, name);
         if (!_texts.TryGetValue(key, out var s))
         {
-            s = string.Format(CultureInfo.InvariantCulture, "{0} - {1} {2}", place, points, name);
+            // Interpolated straight into the string: no boxed place and points on the way.
+            s = string.Create(CultureInfo.InvariantCulture, $"{place} - {points} {name}");
             _texts[key] = s;
         }
         return s;

@@ -13,7 +13,9 @@ public static class ModelScaling
         var t = body.Transform;
         var tweens = body.Scene.Tweens;
         tweens.KillTarget(t);
-        if (isAnimated) tweens.Scale(t, scale, TweenSeconds);
-        else t.LocalScale = scale;
+        if (!isAnimated) t.LocalScale = scale;
+        // The body keeps its one scaling tween for good; every change of size runs it again.
+        else if (body.SizeTween is null) body.SizeTween = tweens.Scale(t, scale, TweenSeconds);
+        else body.SizeTween.Restart(scale, TweenSeconds);
     }
 }

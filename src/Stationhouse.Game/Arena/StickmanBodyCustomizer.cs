@@ -112,6 +112,12 @@ public sealed class StickmanBodyCustomizer : Component
     }
 
     /// <summary>Makes the figure's own copy of the material in its two colours; the shared one is never changed.</summary>
+    /// <summary>The tween that changes the body's size (kept by <see cref="ModelScaling"/>).</summary>
+    internal ScaleTween? SizeTween;
+
+    private MaterialFloatTween? _rimMin;
+    private MaterialFloatTween? _rimMax;
+
     public void ApplyColor()
     {
         if (_activeMaterial is not null) Scene.Tweens.KillTarget(_activeMaterial);
@@ -122,6 +128,7 @@ public sealed class StickmanBodyCustomizer : Component
         m.SetFloat(RimMinProperty, RimRest);
         m.SetFloat(RimMaxProperty, RimRest);
         _activeMaterial = m;
+        _rimMin = _rimMax = null;
         if (stickmanMesh is not null) stickmanMesh.Material = m;
     }
 
@@ -132,10 +139,12 @@ public sealed class StickmanBodyCustomizer : Component
         if (m is null) return;
         Scene.Tweens.KillTarget(m, complete: true);
         float magnet = WorldParametersManager.Instance?.DropItemMagnetTime ?? 0.3f;
-        Scene.Tweens.MaterialFloat(m, RimMinProperty, 0f, 0.05f);
-        Scene.Tweens.MaterialFloat(m, RimMaxProperty, 1f, magnet * 0.8f)
-            .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(_restRim!);
+        // The two tweens are kept with the material and run again at every blink.
+        if (_rimMin is null) _rimMin = Scene.Tweens.MaterialFloat(m, RimMinProperty, 0f, 0.05f);
+        else _rimMin.Restart(0f, 0.05f);
+        if (_rimMax is null) _rimMax = (MaterialFloatTween)Scene.Tweens.MaterialFloat(m, RimMaxProperty, 1f, magnet * 0.8f).SetLoops(2, LoopType.Yoyo);
+        else _rimMax.Restart(1f, magnet * 0.8f);
+        _rimMax.OnComplete(_restRim!);
     }
 
     private void RestRim()

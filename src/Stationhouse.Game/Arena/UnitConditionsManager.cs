@@ -14,6 +14,9 @@ public sealed class UnitConditionsManager : Component
     private ICoreCharacterController? _controller;
     private Routine? _conditionRoutine;
     private Enums.ConditionEffect? _conditionType;
+    private readonly UnitCondition?[] _conditions = new UnitCondition?[8];
+    private ConditionTimer? _timer;
+    private Routine? _keptRoutine;
 
     // The controller is looked up again when it was not there yet on creation (added after this one).
     protected override void Awake() => _controller = GetComponent<ICoreCharacterController>();
@@ -21,7 +24,15 @@ public sealed class UnitConditionsManager : Component
     protected override void Start()
     {
         _controller ??= GetComponent<ICoreCharacterController>();
-        if (_controller is null) Log.Error($"{this}: no character controller on the same object.");
+        if (_controller is null)
+        {
+            Log.Error($"{this}: no character controller on the same object.");
+            return;
+        }
+        // Made with the character, so a catch in the round makes nothing.
+        _timer ??= new ConditionTimer(this);
+        _keptRoutine ??= MakeRoutineHandle();
+        for (int i = 1; i < _conditions.Length && Enum.IsDefined((Enums.ConditionEffect)i); i++) ConditionFor((Enums.ConditionEffect)i, _controller);
     }
 
     /// <summary>Called for every collected drop: the points first (also 0), then the drop's condition.</summary>
@@ -36,21 +47,60 @@ public sealed class UnitConditionsManager : Component
             return;
         }
         RemoveActiveCondition();
-        _condition = UnitConditionFactory.Create(condition, _controller);
+        _condition = ConditionFor(condition, _controller);
         _conditionType = condition;
         ArenaMoments.ConditionStarted(_controller, condition);
-        _conditionRoutine = StartRoutine(DoActivateCondition(_condition));
+        _timer ??= new ConditionTimer(this);
+        _keptRoutine = StartRoutine(_timer.Begin(_condition), _keptRoutine);
+        _conditionRoutine = _keptRoutine.IsDone ? null : _keptRoutine;
     }
 
-    private IEnumerator DoActivateCondition(UnitCondition condition)
+    // One condition object of each kind per character, made on first use: a character has one
+    // condition at a time, and each one reads what it changes afresh when it starts.
+    private UnitCondition ConditionFor(Enums.ConditionEffect kind, ICoreCharacterController controller)
     {
-        condition.ActivateCondition();
-        yield return Wait.Seconds(condition.Duration);
-        condition.DisableCondition();
-        _controller?.UnitEffectsController?.RemoveReplacableEffect();
-        _conditionRoutine = null;
-        _conditionType = null;
-        _condition = null;
+        int i = (int)kind;
+        if ((uint)i >= (uint)_conditions.Length) return UnitConditionFactory.Create(kind, controller);
+        return _conditions[i] ??= UnitConditionFactory.Create(kind, controller);
+    }
+
+    // The condition's run as a routine body kept by the manager: starts it, waits its time, ends it.
+    private sealed class ConditionTimer(UnitConditionsManager manager) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = Wait.Seconds(0f);
+        private UnitCondition? _condition;
+        private bool _begun;
+
+        public object Current => _wait;
+
+        public ConditionTimer Begin(UnitCondition condition)
+        {
+            _condition = condition;
+            _begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var condition = _condition;
+            if (condition is null) return false;
+            if (!_begun)
+            {
+                _begun = true;
+                condition.ActivateCondition();
+                _wait.For(condition.Duration);
+                return true;
+            }
+            _condition = null;
+            condition.DisableCondition();
+            manager._controller?.UnitEffectsController?.RemoveReplacableEffect();
+            manager._conditionRoutine = null;
+            manager._conditionType = null;
+            manager._condition = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A condition starts again through Begin.");
     }
 
     /// <summary>Ends the active condition at once; its undo runs exactly once, here rather than in the routine.</summary>

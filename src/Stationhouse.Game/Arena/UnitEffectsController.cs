@@ -36,7 +36,7 @@ public sealed class UnitEffectsController : Component
 
     private void AttachEffect(Template template, Vector3 position, Vector3 scale)
     {
-        var go = Instantiate(template, Transform);
+        var go = Spawn(template, Transform);
         _activeParticle = go.GetComponent<ParticleEffect>();
         if (_activeParticle is null)
         {

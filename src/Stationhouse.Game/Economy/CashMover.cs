@@ -3,8 +3,12 @@ using Stationhouse.Platform;
 
 namespace Stationhouse.Game.Economy;
 
-/// <summary>A cash piece: drifts to its target point and disappears after its lifetime.</summary>
-public sealed class CashMover : Component
+/// <summary>
+/// A cash piece: drifts to its target point and disappears after its lifetime. Pieces are spawned from
+/// a pool: one that goes back leaves the books as collected or expired, one handed out again enters
+/// them as a new piece.
+/// </summary>
+public sealed class CashMover : Component, IPooled
 {
     public float destroyTime = 60f;
     public float moveSpeed;
@@ -34,4 +38,18 @@ public sealed class CashMover : Component
     }
 
     protected override void OnDestroy() => _ledger?.PieceGone(this);
+
+    void IPooled.OnReturnedToPool()
+    {
+        _ledger?.PieceGone(this);
+        _ledger = null;
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        moveSpeed = 0f;
+        position = Transform.Position;
+        _ledger = CashManager.Instance?.Ledger;
+        _ledger?.PieceSpawned(this);
+    }
 }

@@ -38,7 +38,7 @@ public sealed class CameraTutorial : Component, ITutorialShots
     public GameObject? arrowObj;
     private PlayerCharacterController? playerCharacterController;
     private AdsManager? _ads;
-    private readonly List<(string Key, Transform A, Transform B)> _waiting = new();
+    private readonly List<(string Key, Transform A, Transform B, int IdA, int IdB)> _waiting = new();
     private int _running;
     private Transform? _lingerOn;
     private float _lingerShown;
@@ -97,10 +97,11 @@ public sealed class CameraTutorial : Component, ITutorialShots
     {
         if (_lingerOn is not null) UpdateLinger();
         if (_waiting.Count == 0 || !CanPlayShots || _running > 0 || _lingerOn is not null) return;
-        var (key, a, b) = _waiting[0];
+        var (key, a, b, idA, idB) = _waiting[0];
         _waiting.RemoveAt(0);
-        // What a waiting shot was to show may have gone meanwhile (a prisoner taken away): it stays unseen.
-        if (a.GameObject.IsDestroyed || b.GameObject.IsDestroyed) return;
+        // What a waiting shot was to show may have gone meanwhile (a prisoner taken away, or back from
+        // his pool as someone new, with a new id): it stays unseen.
+        if (a.GameObject.IsDestroyed || b.GameObject.IsDestroyed || a.GameObject.InstanceId != idA || b.GameObject.InstanceId != idB) return;
         SetCameraTutorial(key, a, b);
     }
 
@@ -119,7 +120,7 @@ public sealed class CameraTutorial : Component, ITutorialShots
         // A linger on a bought piece finishes first; the shot follows it.
         if (!CanPlayShots || _lingerOn is not null)
         {
-            if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB));
+            if (!_waiting.Exists(w => w.Key == _tutorialName)) _waiting.Add((_tutorialName, _pointA, _pointB, _pointA.GameObject.InstanceId, _pointB.GameObject.InstanceId));
             return;
         }
         // Stored before anything else, so a shot whose place is badly built is still spent.

@@ -56,8 +56,8 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
         prisoner.SwitchToCellWait(slot.cellPlaceType);
         // He is the cell's from this moment; he only slides the last metres to his place, so he is
         // seen to go in instead of jumping there.
-        prisoner.Transform.TweenMove(slot.Transform.Position, HandOverSlideSeconds).SetEase(Ease.OutQuad);
-        prisoner.Transform.TweenRotate(-slot.Transform.LocalEulerAngles, 0.2f);
+        prisoner.SlideTo(slot.Transform.Position, HandOverSlideSeconds);
+        prisoner.TurnTo(-slot.Transform.LocalEulerAngles, 0.2f);
         ProcessImprisonment(prisoner, slot);
         Engine.Sound.RaiseAt(Sounds.CellDoor, Transform.Position);
     }
@@ -78,29 +78,67 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
     protected void StartImprisonment(PrisonerController prisoner, NpcPlace slot, int seconds)
     {
         if (prisoner.progressBar is not null) prisoner.progressBar.SetMaxValue(seconds);
-        StartRoutine(Imprison(prisoner, slot, seconds));
+        var sentence = _spareSentences.Count > 0 ? _spareSentences.Pop() : new Sentence(this);
+        sentence.Begin(prisoner, slot, seconds);
+        sentence.Handle = StartRoutine(sentence, sentence.Handle);
     }
 
-    private IEnumerator Imprison(PrisonerController prisoner, NpcPlace slot, int seconds)
+    // Sentences are kept and run again: a hand-over every few seconds starts no new routine.
+    private readonly Stack<Sentence> _spareSentences = new();
+
+    /// <summary>
+    /// One prisoner's time in a cell as a routine body: shows the bar, empties it at the end of each
+    /// frame over the sentence and lets him out; then it waits to be used for the next one.
+    /// </summary>
+    private sealed class Sentence(BaseCellController cell) : IEnumerator
     {
-        float t = 0f;
-        prisoner.SetProgressBarActive(true);
-        while (true)
+        private PrisonerController? _prisoner;
+        private NpcPlace? _slot;
+        private int _seconds;
+        private float _t;
+        private bool _begun;
+
+        public Routine? Handle;
+
+        public object Current => Wait.EndOfFrame;
+
+        public void Begin(PrisonerController prisoner, NpcPlace slot, int seconds)
         {
-            if (t > seconds)
+            _prisoner = prisoner;
+            _slot = slot;
+            _seconds = seconds;
+            _t = 0f;
+            _begun = false;
+        }
+
+        public bool MoveNext()
+        {
+            var prisoner = _prisoner!;
+            if (!_begun)
+            {
+                _begun = true;
+                prisoner.SetProgressBarActive(true);
+            }
+            if (_t > _seconds)
             {
                 prisoner.SetProgressBarActive(false);
-                FreePrisoner(prisoner, slot);
-                yield break;
+                var slot = _slot!;
+                _prisoner = null;
+                _slot = null;
+                cell.FreePrisoner(prisoner, slot);
+                cell._spareSentences.Push(this);
+                return false;
             }
-            t += Time.DeltaTime;
-            prisoner.SetProgressbarProgress(1f - t / seconds);
-            yield return Wait.EndOfFrame;
+            _t += cell.Time.DeltaTime;
+            prisoner.SetProgressbarProgress(1f - _t / _seconds);
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException("A sentence is started again through Begin.");
     }
 
     private void SpawnEffect(Template? template, Vector3 at)
     {
-        if (template is not null) Instantiate(template, at, Quaternion.Identity);
+        if (template is not null) Spawn(template, at, Quaternion.Identity);
     }
 }

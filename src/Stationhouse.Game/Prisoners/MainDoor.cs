@@ -22,6 +22,8 @@ public sealed class MainDoor : Component
 
     private readonly List<Collider> _hits = new();
     private int _mask;
+    private MoveAxisTween? _leftSlide;
+    private MoveAxisTween? _rightSlide;
 
     protected override void Awake()
     {
@@ -49,7 +51,15 @@ public sealed class MainDoor : Component
     {
         if (isOpened == shouldOpen) return;
         isOpened = shouldOpen;
-        leftDoor?.TweenLocalMoveX(shouldOpen ? leftDoorInitialXPos + 1f : leftDoorInitialXPos, SlideTime);
-        rightDoor?.TweenLocalMoveX(shouldOpen ? rightDoorInitialXPos - 1f : rightDoorInitialXPos, SlideTime);
+        Slide(leftDoor, ref _leftSlide, shouldOpen ? leftDoorInitialXPos + 1f : leftDoorInitialXPos);
+        Slide(rightDoor, ref _rightSlide, shouldOpen ? rightDoorInitialXPos - 1f : rightDoorInitialXPos);
+    }
+
+    // Each leaf keeps one slide for good, run again from where it stands at every open and close.
+    private void Slide(Transform? leaf, ref MoveAxisTween? slide, float x)
+    {
+        if (leaf is null) return;
+        if (slide is null) slide = Scene.Tweens.MoveAxis(leaf, TweenAxis.X, x, SlideTime, local: true);
+        else slide.Restart(x, SlideTime);
     }
 }

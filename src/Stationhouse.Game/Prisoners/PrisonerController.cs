@@ -10,7 +10,7 @@ using Stationhouse.Platform.UI;
 namespace Stationhouse.Game.Prisoners;
 
 /// <summary>A prisoner: walks in, waits or sits, follows an officer, serves his time and walks out.</summary>
-public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
+public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot, IPooled
 {
     private const float HoldArrivalDistance = 2.0f;
     private const float SeatDistance = 0.5f;
@@ -26,6 +26,9 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
 
     private float _stateTime;
     private float _stillTime;
+    // One slide and one turn for his whole life (and his next ones from the pool), run again each time.
+    private MoveTween? _slide;
+    private RotateTween? _turn;
 
     public Enums.PrisonerType prisonerType = Enums.PrisonerType.Regular;
     public ProgressBar? progressBar;
@@ -65,9 +68,42 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
             return;
         }
         Agent = agent;
+        // His slide and turn are made with him, ready to run, so no hand-over has to make them.
+        _slide = (MoveTween)Scene.Tweens.Move(Transform, Vector3.Zero, 0f).SetEase(Ease.OutQuad);
+        _slide.Kill();
+        _turn = Scene.Tweens.Rotate(Transform, Vector3.Zero, 0f);
+        _turn.Kill();
     }
 
     public PrisonerState GetState() => prisonerState;
+
+    // Prisoners come from the spawner's pools: one handed out again is a new arrival from the street.
+    void IPooled.OnReturnedToPool()
+    {
+        if (seatSlot is not null)
+        {
+            seatSlot.Release();
+            seatSlot = null;
+        }
+        // Taken away by anything else than walking out (a scene tool, a test): the spawner lets go too.
+        PrisonersSpawner?.Forget(this);
+        PrisonersSpawner = null;
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        EnterState(PrisonerState.GoingIn);
+        seatSlot = null;
+        IsTargetedByBot = false;
+        PrisonersSpawner = null;
+        SetProgressbarProgress(0f);
+        if (base.Agent is { } agent)
+        {
+            agent.IsStopped = false;
+            // Only a freed prisoner steps round the officers; a new arrival walks in as built.
+            agent.AvoidsBlockers = false;
+        }
+    }
 
 
     public void GoInside(Vector3 position)
@@ -202,8 +238,22 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot
         EnterState(PrisonerState.SittingOnChair);
         float yaw = slot.Transform.EulerAngles.Y;
         var target = yaw == 270f ? new Vector3(0f, 180f, 0f) : new Vector3(0f, 90f, 0f);
-        Transform.TweenRotate(target, 0.5f);
+        TurnTo(target, 0.5f);
         Play(AnimatorNames.Sitting);
+    }
+
+    /// <summary>Slides him to a point (the last metres into a cell place), easing out.</summary>
+    public void SlideTo(Vector3 position, float seconds)
+    {
+        if (_slide is null) _slide = (MoveTween)Scene.Tweens.Move(Transform, position, seconds).SetEase(Ease.OutQuad);
+        else _slide.Restart(position, seconds).SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>Turns him to Euler angles in degrees by the shortest way.</summary>
+    public void TurnTo(Vector3 euler, float seconds)
+    {
+        if (_turn is null) _turn = Scene.Tweens.Rotate(Transform, euler, seconds);
+        else _turn.Restart(euler, seconds);
     }
 
     private void Play(string trigger) => animator?.SetTrigger(trigger);

@@ -39,17 +39,24 @@ public sealed class PrisonersSpawner : Component
 
     public void DestroyPrisoner(PrisonerController prisoner)
     {
+        Forget(prisoner);
+        Destroy(prisoner.GameObject);
+    }
+
+    /// <summary>Drops a prisoner from the lists; he goes back to his pool, so he must not stay in them.</summary>
+    internal void Forget(PrisonerController prisoner)
+    {
         _prisoners.Remove(prisoner);
         _escapingPrisoners.Remove(prisoner);
-        Destroy(prisoner.GameObject);
     }
 
     private IEnumerator SpawnLoop()
     {
-        yield return Wait.Seconds(_prisoners.Count == 0 ? 0.1f : 0.5f);
+        var wait = Wait.Seconds(_prisoners.Count == 0 ? 0.1f : 0.5f);
+        yield return wait;
         while (true)
         {
-            yield return Wait.Seconds(_prisoners.Count == 0 ? 0.1f : Random.Range(1.5f, 2.0f));
+            yield return wait.For(_prisoners.Count == 0 ? 0.1f : Random.Range(1.5f, 2.0f));
             if (_prisoners.Count - _escapingPrisoners.Count < cellsRoomController!.GetMaxPrisonersNumber())
                 SpawnOne();
         }
@@ -57,7 +64,7 @@ public sealed class PrisonersSpawner : Component
 
     private void SpawnOne()
     {
-        var go = Instantiate(ChooseTemplate(), Transform);
+        var go = Spawn(ChooseTemplate(), Transform);
         var prisoner = go.GetComponent<PrisonerController>();
         if (prisoner is null || !prisoner.Enabled)
         {

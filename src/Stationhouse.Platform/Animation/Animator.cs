@@ -5,7 +5,7 @@ namespace Stationhouse.Platform.Animation;
 /// weights. It plays no clips itself; the renderer reads the floats, the last trigger fired and the
 /// layer weights every frame and poses the figure from them.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooled
 {
     private const int MaxLayers = 16;
 
@@ -119,6 +119,23 @@ public sealed class Animator : Component
         float dt = Time.DeltaTime;
         TimeSinceTrigger += dt;
         PlaybackTime += dt * Speed;
+    }
+
+    void IPooled.OnReturnedToPool() { }
+
+    // A reused figure starts with no parameters, triggers or layers set, as a new one; the serial
+    // keeps counting so a renderer that saw the old life notices the change.
+    void IPooled.OnTakenFromPool()
+    {
+        _floatCount = 0;
+        Array.Clear(_layerWeights);
+        _layerWeights[0] = 1f;
+        _layerCount = 1;
+        LastTriggerId = 0;
+        LastTrigger = null;
+        TriggerSerial++;
+        TimeSinceTrigger = 0f;
+        PlaybackTime = 0f;
     }
 
     private int IndexOfFloat(int id)

@@ -43,8 +43,8 @@ public abstract class Component
 
     public Log Log => GameObject.Scene.Engine.Log;
 
-    /// <summary>True once the component or its object has been destroyed at the end of a frame.</summary>
-    public bool IsDestroyed => Destroyed;
+    /// <summary>True once the component or its object has been destroyed at the end of a frame (or its spawned object went back to its pool).</summary>
+    public bool IsDestroyed => Destroyed || (GameObject?.InPool ?? false);
 
     /// <summary>An enabled component on an object active in the hierarchy receives its per-frame hooks.</summary>
     public bool Enabled
@@ -108,6 +108,15 @@ public abstract class Component
 
     public GameObject Instantiate(Template template, Transform? parent = null) => Scene.Instantiate(template, parent);
 
+    /// <summary>
+    /// Like Instantiate, but the object comes from the template's pool when one is waiting there and goes
+    /// back to it when it is destroyed: use it for what is spawned and destroyed again and again.
+    /// </summary>
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Scene.Spawn(template, position, rotation, parent);
+
+    public GameObject Spawn(Template template, Transform? parent = null) => Scene.Spawn(template, parent);
+
     public void Destroy(GameObject obj) => Scene.Destroy(obj);
     public void Destroy(GameObject obj, float delaySeconds) => Scene.Destroy(obj, delaySeconds);
     public void Destroy(Component component) => Scene.Destroy(component);
@@ -116,6 +125,17 @@ public abstract class Component
 
     /// <summary>Starts a timed routine owned by this component; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine on a handle this component keeps, instead of a new one: <paramref name="reuse"/>
+    /// (if it is this component's; one still running is stopped first) runs <paramref name="routine"/>
+    /// from now. Pass null the first time and keep what comes back; with a body that is itself kept
+    /// and rewound, a routine started again and again allocates nothing.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
+
+    /// <summary>A finished handle of this component, made now, for a first <c>StartRoutine(body, handle)</c> that allocates nothing.</summary>
+    public Routine MakeRoutineHandle() => new(this);
 
     public void StopRoutine(Routine? routine)
     {

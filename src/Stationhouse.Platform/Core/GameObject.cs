@@ -15,6 +15,13 @@ public sealed class GameObject
     private int _layer;
 
     internal bool MarkedForDestroy;
+    private bool _destroyed;
+
+    /// <summary>Set on the root of an object spawned from a pool: where it goes back when destroyed.</summary>
+    internal PoolSlot? PoolSlot;
+
+    /// <summary>Part of a spawned tree waiting in its pool: out of the scene, inactive, and gone as far as anything else can tell.</summary>
+    internal bool InPool;
 
     /// <summary>Bumped whenever a component is added or removed, so callers can cache what the list holds.</summary>
     internal int ComponentsVersion;
@@ -63,16 +70,45 @@ public sealed class GameObject
         set => _layer = Scene.Engine.Layers.IndexOf(value);
     }
 
-    /// <summary>Unique per run.</summary>
-    public int InstanceId { get; }
+    /// <summary>Unique per run; an object spawned again from its pool gets a new one, as a new object would.</summary>
+    public int InstanceId { get; private set; }
+
+    // A reused object takes its place in creation order (contacts, effects' sequences) as a new one.
+    internal void RenewIdentity()
+    {
+        InstanceId = Scene.Engine.NextInstanceId();
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Physics.Collider { Registered: false } c) c.OrderKey = -1;
+    }
 
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    /// <summary>True once destroyed at the end of the frame in which Destroy was asked for.</summary>
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>
+    /// True once destroyed at the end of the frame in which Destroy was asked for; a spawned object
+    /// that went back to its pool reads as destroyed too until it is spawned again.
+    /// </summary>
+    public bool IsDestroyed
+    {
+        get => _destroyed || InPool;
+        internal set => _destroyed = value;
+    }
+
+    /// <summary>True for a part below the root of a tree spawned from a pool: it is put away with the whole tree.</summary>
+    internal bool IsInsideSpawnedTree
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.PoolSlot is not null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Destroyed for good (not merely waiting in a pool).</summary>
+    internal bool IsDestroyedForGood => _destroyed;
 
     /// <summary>Destroy was asked for and the object goes at the end of this frame.</summary>
     public bool IsBeingDestroyed => MarkedForDestroy || IsDestroyed;
@@ -86,7 +122,14 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
+        if (InPool) return;
+        SetActiveCore(value);
+    }
+
+    /// <summary>SetActive that also works while the object waits in its pool (the pool's own use).</summary>
+    internal void SetActiveCore(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
         _activeSelf = value;
         RecomputeActivity();
     }

@@ -9,7 +9,7 @@ namespace Stationhouse.Platform;
 /// The live object tree of one loaded scene, with the per-hook dispatch lists, the routines, the
 /// physics world and the tweens that belong to it. Everything here goes when another scene loads.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<GameObject> _roots = new();
     private readonly DispatchList _update = new(c => c.DispatchSlotUpdate, (c, s) => c.DispatchSlotUpdate = s);
@@ -155,7 +155,8 @@ public sealed class Scene
             var batch = RentObjectList();
             batch.AddRange(_destroyObjects);
             _destroyObjects.Clear();
-            foreach (var obj in batch) DestroyObjectNow(obj);
+            foreach (var obj in batch)
+                if (!TryReturnToPool(obj)) DestroyObjectNow(obj);
             ReturnObjectList(batch);
         }
     }
@@ -174,7 +175,7 @@ public sealed class Scene
 
     private void DestroyObjectNow(GameObject obj)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.IsDestroyedForGood) return;
         var all = RentObjectList();
         CollectSubtree(obj, all);
         // Index loops throughout: a foreach over the read-only list interfaces boxes an enumerator.
@@ -215,6 +216,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
         _roots.Clear();
+        DestroyPooled();
         _destroyObjects.Clear();
         _destroyComponents.Clear();
         _delayedDestroy.Clear();

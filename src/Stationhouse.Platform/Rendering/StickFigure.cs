@@ -11,7 +11,7 @@ namespace Stationhouse.Platform;
 /// when it has one (the walk blend parameter sets the walk speed, the last trigger the pose, the
 /// carrying layer raises the arms), otherwise from how fast it moves and from pose targets set in code.
 /// </summary>
-public sealed class StickFigure : RenderComponent
+public sealed class StickFigure : RenderComponent, IPooled
 {
     /// <summary>Number of body weights (blend shapes).</summary>
     public const int BlendShapeCount = 5;
@@ -125,6 +125,19 @@ public sealed class StickFigure : RenderComponent
     protected override void Awake()
     {
         Animator ??= GetComponentInParent<Animator>(includeInactive: true);
+    }
+
+    void IPooled.OnReturnedToPool() { }
+
+    // A reused figure stands in the rest pose, as a new one does, instead of easing out of its old life's.
+    void IPooled.OnTakenFromPool()
+    {
+        _pose = default;
+        _speed = 0f;
+        _hasLast = false;
+        _lastTriggerSerial = -1;
+        _triggerTargets = default;
+        SitTarget = CarryTarget = SlumpTarget = CheerTarget = 0f;
     }
 
     protected override void OnEnable()

@@ -12,10 +12,20 @@ public sealed class Routine : IYieldCondition
     internal long WakeFixedStep;
     internal IYieldCondition? Condition;
 
+    /// <summary>True while the scheduler's list holds it (until the compaction after it ends).</summary>
+    internal bool Listed;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
         Frames.Push(body);
+    }
+
+    // A handle that has run nothing yet, made ahead to start routines on later.
+    internal Routine(Component owner)
+    {
+        Owner = owner;
+        IsDone = true;
     }
 
     /// <summary>The component that started it.</summary>

@@ -28,18 +28,33 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse is not null && ReferenceEquals(reuse.Owner, owner))
+        {
+            // The owner's own handle, run again: whatever it still ran stops, and it starts over on the new body.
+            Finish(reuse);
+            reuse.Frames.Push(body);
+            reuse.Kind = Routine.WaitKind.NextFrame;
+            routine = reuse;
+        }
+        else routine = new Routine(owner, body);
         if (owner.Destroyed || !owner.GameObject.ActiveInHierarchy)
         {
             _scene.Engine.Log.Warning($"Routine not started: '{owner.GameObject.Path}' is inactive or destroyed.");
+            routine.Frames.Clear();
             routine.IsDone = true;
             return routine;
         }
+        routine.IsDone = false;
         owner.RoutineCount++;
-        _routines.Add(routine);
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
         Advance(routine);
         return routine;
     }
@@ -64,7 +79,11 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in _routines) Finish(r);
+        foreach (var r in _routines)
+        {
+            Finish(r);
+            r.Listed = false;
+        }
         _routines.Clear();
         _invokes.Clear();
     }
@@ -191,7 +210,14 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
-        _routines.RemoveAll(static r => r.IsDone);
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) { r.Listed = false; continue; }
+            _routines[w++] = r;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
         _invokes.RemoveAll(static e => e.Cancelled);
     }
 

@@ -31,10 +31,21 @@ public static class Wait
     }
 }
 
-/// <summary>Waits a span of game time; immutable, so one instance can be yielded many times.</summary>
+/// <summary>
+/// Waits a span of game time; one instance can be yielded many times. The span is read when it is
+/// yielded, so a routine that waits a different span each time may keep one and set it with
+/// <see cref="For"/> before each yield (waits already running keep the span they started with).
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; private set; } = seconds;
+
+    /// <summary>Sets the span for the next yield and returns the same instance.</summary>
+    public WaitForSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Waits for the end of the current frame.</summary>

@@ -5,7 +5,7 @@ public sealed class MaterialFloatTween : Tween
 {
     private readonly Material _material;
     private readonly string _property;
-    private readonly float _to;
+    private float _to;
     private float _from;
 
     internal MaterialFloatTween(Material material, string property, float to, float duration) : base(material, duration)
@@ -16,6 +16,14 @@ public sealed class MaterialFloatTween : Tween
     }
 
     public string Property => _property;
+
+    /// <summary>Runs again from the property's value now to <paramref name="to"/>.</summary>
+    public MaterialFloatTween Restart(float to, float duration)
+    {
+        _to = to;
+        Rearm(duration);
+        return this;
+    }
 
     protected override void Capture() => _from = _material.GetFloat(_property);
 

@@ -5,7 +5,7 @@ public sealed class MoveAxisTween : Tween
 {
     private readonly Transform _transform;
     private readonly TweenAxis _axis;
-    private readonly float _to;
+    private float _to;
     private readonly bool _local;
     private float _from;
 
@@ -15,6 +15,14 @@ public sealed class MoveAxisTween : Tween
         _axis = axis;
         _to = to;
         _local = local;
+    }
+
+    /// <summary>Runs again from where the transform stands now to <paramref name="to"/>.</summary>
+    public MoveAxisTween Restart(float to, float duration)
+    {
+        _to = to;
+        Rearm(duration);
+        return this;
     }
 
     protected override void Capture()

@@ -6,7 +6,7 @@ namespace Stationhouse.Platform.Tweens;
 public sealed class MoveTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private readonly bool _local;
     private Vector3 _from;
 
@@ -15,6 +15,14 @@ public sealed class MoveTween : Tween
         _transform = transform;
         _to = to;
         _local = local;
+    }
+
+    /// <summary>Runs again from where the transform stands now to <paramref name="to"/>.</summary>
+    public MoveTween Restart(Vector3 to, float duration)
+    {
+        _to = to;
+        Rearm(duration);
+        return this;
     }
 
     protected override void Capture() => _from = _local ? _transform.LocalPosition : _transform.Position;

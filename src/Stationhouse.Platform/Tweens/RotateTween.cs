@@ -6,7 +6,7 @@ namespace Stationhouse.Platform.Tweens;
 public sealed class RotateTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3 _euler;
+    private Vector3 _euler;
     private readonly RotateMode _mode;
     private readonly bool _local;
     private Quaternion _fromRotation;
@@ -23,6 +23,14 @@ public sealed class RotateTween : Tween
     }
 
     public RotateMode Mode => _mode;
+
+    /// <summary>Runs again from the transform's rotation now to <paramref name="euler"/>.</summary>
+    public RotateTween Restart(Vector3 euler, float duration)
+    {
+        _euler = euler;
+        Rearm(duration);
+        return this;
+    }
 
     protected override void Capture()
     {

@@ -6,13 +6,21 @@ namespace Stationhouse.Platform.Tweens;
 public sealed class ScaleTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
 
     internal ScaleTween(Transform transform, Vector3 to, float duration) : base(transform, duration)
     {
         _transform = transform;
         _to = to;
+    }
+
+    /// <summary>Runs again from the scale now to <paramref name="to"/>.</summary>
+    public ScaleTween Restart(Vector3 to, float duration)
+    {
+        _to = to;
+        Rearm(duration);
+        return this;
     }
 
     protected override void Capture() => _from = _transform.LocalScale;

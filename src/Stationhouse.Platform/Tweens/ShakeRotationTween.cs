@@ -10,7 +10,7 @@ namespace Stationhouse.Platform.Tweens;
 public sealed class ShakeRotationTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3 _strength;
+    private Vector3 _strength;
     private readonly Vector3[] _keys;
     private readonly float _randomness;
     private readonly bool _fadeOut;
@@ -28,6 +28,17 @@ public sealed class ShakeRotationTween : Tween
         int shakes = Math.Max(2, (int)MathF.Ceiling(Math.Max(1, vibrato) * MathF.Max(Duration, 0.01f)));
         _keys = new Vector3[shakes + 1];
         SetEase(Ease.Linear);
+    }
+
+    /// <summary>Shakes again from the rotation now, as long and as often as before, with a new sequence of swings.</summary>
+    public ShakeRotationTween Restart(Vector3 strength)
+    {
+        _strength = strength;
+        var manager = Manager ?? throw new InvalidOperationException("Only a tween that has run can be run again.");
+        uint seed = manager.NextShakeSeed();
+        _rng = seed == 0 ? 1u : seed;
+        Rearm(Duration);
+        return this;
     }
 
     protected override void Capture()

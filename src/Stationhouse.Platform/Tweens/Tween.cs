@@ -17,6 +17,9 @@ public abstract class Tween : IYieldCondition
     private Action? _onComplete;
 
     internal TweenManager? Manager;
+
+    /// <summary>True while the manager's lists hold the tween (until the compaction after it ends).</summary>
+    internal bool Listed;
     internal long BirthFrame;
     internal long BirthFixedStep = -1;
 
@@ -30,7 +33,7 @@ public abstract class Tween : IYieldCondition
     public object Target { get; }
 
     /// <summary>Seconds of one loop.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -125,6 +128,25 @@ public abstract class Tween : IYieldCondition
     /// <summary>Same as <c>Kill(complete: true)</c>.</summary>
     public void Complete() => Kill(complete: true);
 
+    /// <summary>
+    /// Runs the tween again from now as if just made: its settings (ease, loops, delay, fixed step) stay,
+    /// its completion callbacks go, and the start value is read afresh. One still running is killed
+    /// first. What reuses a tween this way keeps one object for its whole life instead of a new one
+    /// per move; subclasses change their end value and call this.
+    /// </summary>
+    protected void Rearm(float duration)
+    {
+        var manager = Manager ?? throw new InvalidOperationException("Only a tween that has run can be run again.");
+        if (IsActive) Ended(TweenState.Killed);
+        Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+        _elapsed = 0;
+        _started = false;
+        _onComplete = null;
+        CompletedLoops = 0;
+        State = TweenState.Running;
+        manager.Rearmed(this);
+    }
+
     /// <summary>Waits for the tween inside a routine (the handle itself can be yielded too).</summary>
     public IYieldCondition WaitForCompletion() => this;
 
@@ -198,6 +220,19 @@ public abstract class Tween : IYieldCondition
         if (Manager is null)
         {
             callback();
+            return;
+        }
+        if (callback.HasSingleTarget)
+        {
+            // One callback needs no list of them (that list would be a new array each time).
+            try
+            {
+                callback();
+            }
+            catch (Exception ex)
+            {
+                Manager.Scene.Engine.Log.Error($"Tween completion callback on {Describe()} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
             return;
         }
         // Each callback on its own, so one that throws does not rob the others.

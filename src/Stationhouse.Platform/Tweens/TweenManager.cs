@@ -40,31 +40,36 @@ public sealed class TweenManager
     // ---- making tweens -------------------------------------------------------------------
 
     /// <summary>Moves to a world point.</summary>
-    public Tween Move(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: false));
+    public MoveTween Move(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: false));
 
     /// <summary>Moves to a point in the parent's space.</summary>
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: true));
+    public MoveTween MoveLocal(Transform transform, Vector3 to, float duration) => Add(new MoveTween(transform, to, duration, local: true));
 
     /// <summary>Moves one coordinate (world, or local with <paramref name="local"/>).</summary>
-    public Tween MoveAxis(Transform transform, TweenAxis axis, float to, float duration, bool local = false)
+    public MoveAxisTween MoveAxis(Transform transform, TweenAxis axis, float to, float duration, bool local = false)
         => Add(new MoveAxisTween(transform, axis, to, duration, local));
 
     /// <summary>Turns the world rotation to Euler angles in degrees.</summary>
-    public Tween Rotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
+    public RotateTween Rotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
         => Add(new RotateTween(transform, euler, duration, mode, local: false));
 
-    public Tween RotateLocal(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
+    public RotateTween RotateLocal(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest)
         => Add(new RotateTween(transform, euler, duration, mode, local: true));
 
     /// <summary>Scales the local scale.</summary>
-    public Tween Scale(Transform transform, Vector3 to, float duration) => Add(new ScaleTween(transform, to, duration));
+    public ScaleTween Scale(Transform transform, Vector3 to, float duration) => Add(new ScaleTween(transform, to, duration));
 
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> degrees per axis and returns it to where it was.</summary>
-    public Tween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    public ShakeRotationTween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
-        // Each shake has its own sequence, so shakes never draw on the world's random numbers.
+        return Add(new ShakeRotationTween(transform, duration, strength, vibrato, randomness, fadeOut, NextShakeSeed()));
+    }
+
+    // Each shake has its own sequence, so shakes never draw on the world's random numbers.
+    internal uint NextShakeSeed()
+    {
         _shakeSeed = _shakeSeed * 747796405u + 2891336453u;
-        return Add(new ShakeRotationTween(transform, duration, strength, vibrato, randomness, fadeOut, _shakeSeed));
+        return _shakeSeed;
     }
 
     /// <summary>Fades the alpha of a label, image or sprite.</summary>
@@ -73,7 +78,7 @@ public sealed class TweenManager
     /// <summary>Changes every channel of a label's, image's or sprite's colour.</summary>
     public Tween ChangeColor(IGraphic graphic, Color to, float duration) => Add(new GraphicColorTween(graphic, to, duration, alphaOnly: false));
 
-    public Tween MaterialFloat(Material material, string property, float to, float duration) => Add(new MaterialFloatTween(material, property, to, duration));
+    public MaterialFloatTween MaterialFloat(Material material, string property, float to, float duration) => Add(new MaterialFloatTween(material, property, to, duration));
 
     public Tween MaterialColor(Material material, string property, Color to, float duration) => Add(new MaterialColorTween(material, property, to, duration));
 
@@ -93,6 +98,18 @@ public sealed class TweenManager
         Push(ref _frame, ref _frameCount, tween);
         _perTarget[tween.Target] = _perTarget.TryGetValue(tween.Target, out int n) ? n + 1 : 1;
         return tween;
+    }
+
+    // A tween run again: still in a list (ended this pass, not yet compacted) it stays where it is;
+    // otherwise it goes back in like a new one.
+    internal void Rearmed(Tween tween)
+    {
+        var time = Scene.Engine.Time;
+        tween.BirthFrame = time.FrameCount;
+        tween.BirthFixedStep = time.InFixedStep ? time.FixedStepCount : -1;
+        if (tween.Listed) return;
+        Push(ref _frame, ref _frameCount, tween);
+        _perTarget[tween.Target] = _perTarget.TryGetValue(tween.Target, out int n) ? n + 1 : 1;
     }
 
     // ---- queries and kills ---------------------------------------------------------------
@@ -204,6 +221,7 @@ public sealed class TweenManager
             if (!t.IsActive)
             {
                 Untrack(t);
+                t.Listed = false;
                 continue;
             }
             if (t.RunsOnFixedStep != fixedList)
@@ -229,5 +247,6 @@ public sealed class TweenManager
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
         list[count++] = t;
+        t.Listed = true;
     }
 }

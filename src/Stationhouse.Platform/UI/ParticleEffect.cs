@@ -9,7 +9,7 @@ namespace Stationhouse.Platform.UI;
 /// until Stop, or until the last particle of a finished effect dies; a self-destroying effect then
 /// destroys its object.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPooled
 {
     private const int MaxParticles = 4096;
 
@@ -21,6 +21,7 @@ public sealed class ParticleEffect : Component
     private int _emittedThisCycle;
     private uint _rng;
     private bool _hasPlayed;
+    private Color _builtStartColor = Color.White;
 
     public ParticleKind Kind = ParticleKind.Puff;
 
@@ -100,6 +101,19 @@ public sealed class ParticleEffect : Component
         // Its own generator keeps the world's random sequence untouched by how many sparks fly.
         _rng = (uint)GameObject.InstanceId * 2654435761u ^ 0x9E3779B9u;
         if (_rng == 0) _rng = 1;
+        _builtStartColor = StartColor;
+    }
+
+    // A pooled effect keeps its particle buffer; it plays again from nothing, in its recipe's tint.
+    void IPooled.OnReturnedToPool() => Stop(clear: true);
+
+    void IPooled.OnTakenFromPool()
+    {
+        Stop(clear: true);
+        _hasPlayed = false;
+        _emitClock = 0f;
+        _emittedThisCycle = 0;
+        StartColor = _builtStartColor;
     }
 
     protected override void OnEnable()
@@ -118,7 +132,19 @@ public sealed class ParticleEffect : Component
             Simulate(dt);
             if (_playing && !_emitting && _alive == 0) _playing = false;
         }
-        if (_hasPlayed && !_playing && _alive == 0 && DestroyWhenFinished && !GameObject.IsBeingDestroyed) Destroy(GameObject);
+        if (_hasPlayed && !_playing && _alive == 0 && DestroyWhenFinished && !GameObject.IsBeingDestroyed) Finished();
+    }
+
+    // A finished effect goes; one that is part of a spawned tree (the drops of a splash) is switched
+    // off instead, so the tree stays whole for its pool, which switches it on again with the tree.
+    private void Finished()
+    {
+        if (GameObject.IsInsideSpawnedTree)
+        {
+            _hasPlayed = false;
+            GameObject.SetActive(false);
+        }
+        else Destroy(GameObject);
     }
 
     private void AdvanceEmission(float dt)

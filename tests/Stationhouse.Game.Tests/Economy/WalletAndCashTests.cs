@@ -266,4 +266,43 @@ public sealed class WalletAndCashTests : IDisposable
         Assert.Contains("counted twice", f.Wallet.Ledger.Check(f.Wallet.AvailableFunds));
         Assert.Contains("collected twice", f.Wallet.Ledger.Check(f.Wallet.AvailableFunds));
     }
+
+    [Fact]
+    public void Pieces_from_the_pool_enter_the_books_anew_and_a_second_pile_builds_nothing()
+    {
+        var f = new Fixture(_dir);
+        var ledger = f.Wallet.Ledger;
+        var template = f.Spawner.cashTemplate!;
+        var far = new Vector3(30f, 0f, 30f);
+        f.Engine.Step(0.02f);
+        f.Spawner.Spawn(far, 100);
+        for (int i = 0; i < 61 * 50; i++) f.Engine.Step(0.02f);
+        Assert.Equal(0, f.Pieces);
+        Assert.Equal(100, ledger.PiecesExpired);
+        Assert.Equal(100, f.Engine.Scene.PooledCount(template));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Spawner.Spawn(far, 100);
+        f.Engine.Step(0.02f);
+        long pile = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, f.Engine.Scene.PooledCount(template));
+        Assert.Equal(200, ledger.PiecesSpawned);
+
+        // The first life's 60 s timers went with it: half way through the new life nothing has expired.
+        for (int i = 0; i < 30 * 50; i++) f.Engine.Step(0.02f);
+        Assert.Equal(100, f.Pieces);
+        Assert.Equal(100, ledger.PiecesExpired);
+
+        // The magnet sweeps them all up: each reused piece is paid once.
+        for (int i = 0; i < 2_000 && f.Pieces > 0; i++)
+        {
+            f.Player.Transform.Position = f.Engine.Scene.FindObjectWithTag("Money")!.Transform.Position;
+            f.Engine.Step(0.02f);
+        }
+        Assert.Equal(0, f.Pieces);
+        Assert.Equal(100, ledger.PiecesCollected);
+        Assert.Equal(100, f.Wallet.AvailableFunds);
+        Assert.Equal("ok", ledger.Check(f.Wallet.AvailableFunds));
+        Assert.Equal(0, pile);
+    }
 }

@@ -1,0 +1,33 @@
+namespace Stationhouse.Content.Tests;
+
+/// <summary>
+/// Steps a warm scene window after window until one allocates nothing at all. Pools and the engine's
+/// lists grow while the scene meets a new busiest moment (a rare run of one look, more drops of one
+/// kind at once than ever), so the first windows may allocate; what allocates every time something
+/// happens (a closure per catch, a tween per move) dirties every window and fails.
+/// </summary>
+internal static class AllocationWindows
+{
+    /// <summary>Null once a window of <paramref name="frames"/> frames allocated 0 B; else the last window's allocating frames.</summary>
+    public static string? FirstCleanWithin(int windows, int frames, Action frame, Func<bool>? windowDidItsWork = null)
+    {
+        string last = "";
+        for (int w = 0; w < windows; w++)
+        {
+            long allocated = 0;
+            var allocating = new List<string>();
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes == 0) continue;
+                allocated += bytes;
+                if (allocating.Count < 12) allocating.Add($"frame {i}: {bytes} B");
+            }
+            if (allocated == 0 && (windowDidItsWork?.Invoke() ?? true)) return null;
+            last = $"window {w + 1} of {windows}: {allocated} B ({string.Join(", ", allocating)})";
+        }
+        return last;
+    }
+}

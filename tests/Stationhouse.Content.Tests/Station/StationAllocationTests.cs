@@ -1,0 +1,77 @@
+using System.Numerics;
+using Stationhouse.Game.Economy;
+using Stationhouse.Game.Prisoners.Hiring;
+using Stationhouse.Game.Prisoners.Officers;
+using Stationhouse.Game.Services;
+using Stationhouse.Game.Victims;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Storage;
+using Stationhouse.Platform.UI;
+
+namespace Stationhouse.Content.Tests.Station;
+
+public sealed class StationAllocationTests
+{
+    private const float Dt = 0.02f;
+
+    /// <summary>
+    /// Every piece unlocked, five officers and five detectives at work, prisoners and victims coming
+    /// and going, cash paid out, piled and expiring: once the pools hold what the station needs at its
+    /// busiest, a frame allocates nothing. The periodic interstitial is switched off: the ad network's
+    /// stand-in makes an ad object for every show, which is its own business, not the station's.
+    /// </summary>
+    [Fact]
+    public void The_whole_station_at_work_allocates_nothing_once_warm()
+    {
+        var dir = Directory.CreateTempSubdirectory("sh-alloc-").FullName;
+        var store = new MemoryKeyValueStore();
+        for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
+        store.SetInt("CellPolicemanCount", 5);
+        store.SetInt("DetectiveCount", 5);
+        Stationhouse.Game.Prisoners.SmallCellContoller.IsFirst = true;
+        using var engine = new Engine(12345, store);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        try
+        {
+            GameServices.Install(engine, dir);
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.StationIndex);
+            engine.Step(Dt);
+            engine.Step(Dt);
+            var scene = engine.Scene;
+            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
+                if (!piece.Owned) piece.Unlock(isPlayer: true);
+            scene.FindFirstObjectOfType<InterstitialManager>()!.CancelInvoke();
+            var joystick = scene.FindFirstObjectOfType<VirtualJoystick>()!;
+            joystick.Feed(new Vector2(0f, 0.5f), true);
+            engine.Step(Dt);
+            joystick.Feed(Vector2.Zero, false);
+
+            // Eight minutes in, then minute after minute until one allocates nothing; each minute must
+            // have served victims, let prisoners out and paid cash out.
+            for (int i = 0; i < 24_000; i++) engine.Step(Dt);
+            var room = scene.FindFirstObjectOfType<DetectiveRoomController>()!;
+            var cells = scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.CellsRoomController>()!;
+            var ledger = CashManager.Instance!.Ledger;
+            Assert.Equal(5, scene.FindFirstObjectOfType<PolicemansSpawner>()!.Policemen.Count);
+            Assert.Equal(5, scene.FindFirstObjectOfType<DetectivesSpawner>()!.Detectives.Count);
+            int served = room.VictimsServed, released = cells.PrisonersReleased, paid = ledger.PiecesSpawned;
+            bool Worked()
+            {
+                bool all = room.VictimsServed > served && cells.PrisonersReleased > released && ledger.PiecesSpawned > paid;
+                (served, released, paid) = (room.VictimsServed, cells.PrisonersReleased, ledger.PiecesSpawned);
+                return all;
+            }
+
+            var dirty = AllocationWindows.FirstCleanWithin(windows: 6, frames: 3_000, () => engine.Step(Dt), Worked);
+            Assert.True(dirty is null, "no minute without allocations in the first six: " + dirty);
+            Assert.Equal("ok", ledger.Check(Stationhouse.Game.Profile.PlayerData.Instance.EarnedPoints));
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
