@@ -139,7 +139,6 @@ public class UiInputRouterTests
         using var ui = new UiFixture();
         ui.Send(At(400, 500, true));
         Assert.True(ui.Joystick.IsTouched);
-        ui.Scan.Scan(ui.Engine.Scene);
         ui.Router.Apply(At(500, 500, true), ui.Scan, Screen, 0.02f, blocked: true);
         Assert.False(ui.Joystick.IsTouched);
     }

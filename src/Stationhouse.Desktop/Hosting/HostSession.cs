@@ -34,7 +34,6 @@ public sealed class HostSession : IDisposable
     public InputReplay? Replay { get; private set; }
     public InputRecorder? Recorder { get; private set; }
     public UiInputRouter Router { get; } = new();
-    public FrameScan Scan { get; } = new();
 
     public FrameStats Stats { get; } = new("input", "simulate", "draw", "present", "idle");
 

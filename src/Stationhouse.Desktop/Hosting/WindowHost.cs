@@ -156,7 +156,7 @@ internal static class WindowHost
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             double renderStart = Loop.Now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            session.Scan.Scan(engine.Scene);
+            var drawables = engine.Drawables;
             var cam = PCamera.FindMain(engine);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(cam is not null ? Draw2D.ToRaylib(cam.BackgroundColor) : new RColor(40, 44, 52, 255));
@@ -165,10 +165,10 @@ internal static class WindowHost
                 cam.ScreenSize = new Vector2(w, h);
                 // A haptic preset shakes the view: the offset is in camera space.
                 var shake = engine.Services.Get<HapticsClient>()?.ShakeOffset ?? Vector3.Zero;
-                scene.DrawWorld(engine, session.Scan, cam, w, h, shake);
-                _ui.DrawWorldOverlays(session.Scan, cam, w, h);
+                scene.DrawWorld(engine, cam, w, h, shake);
+                _ui.DrawWorldOverlays(drawables, cam, w, h);
             }
-            _ui.DrawCanvases(session.Scan, w, h, Loop.Now);
+            _ui.DrawCanvases(drawables, w, h, Loop.Now);
             if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
             if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
                 AdOverlayView.Draw(Loop.AdPanel, shownAd, fonts, w, h);

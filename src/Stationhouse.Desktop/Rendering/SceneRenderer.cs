@@ -173,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world as <paramref name="camera"/> sees it on a screen of the given size.</summary>
-    public void DrawWorld(Engine engine, FrameScan scan, Platform.Camera camera, int width, int height, Vector3 shake = default)
+    public void DrawWorld(Engine engine, Platform.Camera camera, int width, int height, Vector3 shake = default)
     {
         Instances = 0;
         DrawCalls = 0;
@@ -195,8 +195,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camForward = camera.Transform.Forward;
-        CollectSprites(scan, camRight, camUp, camPos, camForward);
-        CollectParticles(scan, camRight, camUp, camPos, camForward);
+        CollectSprites(registry, camRight, camUp, camPos, camForward);
+        CollectParticles(registry, camRight, camUp, camPos, camForward);
 
         CollectSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
         // Our own 3D mode: raylib's camera helpers assume a right-handed world (see ViewMath).
@@ -368,10 +368,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectSprites(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    private void CollectSprites(RenderRegistry registry, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
     {
-        foreach (var s in scan.Sprites)
+        foreach (var s in registry.Sprites)
         {
+            if (!s.IsVisible) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
             int cell = CellOf(s.Sprite);
@@ -394,10 +395,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectParticles(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    private void CollectParticles(RenderRegistry registry, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
     {
-        foreach (var fx in scan.Particles)
+        foreach (var fx in registry.Particles)
         {
+            if (fx.ParticleCount == 0) continue;
             int cell = CellOf(SpriteOf(fx.Kind));
             bool roll = fx.Kind is ParticleKind.Confetti or ParticleKind.CashBurst or ParticleKind.Sparkles;
             var ps = fx.Particles;

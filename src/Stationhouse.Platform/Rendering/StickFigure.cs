@@ -123,7 +123,6 @@ public sealed class StickFigure : RenderComponent
 
     protected override void OnEnable()
     {
-        base.OnEnable();
         _hasLast = false;
     }
 

@@ -24,8 +24,12 @@ public sealed class Canvas : Component
     /// <summary>True when the canvas and its controls are drawn.</summary>
     public bool IsShown => IsActiveAndEnabled;
 
-    /// <summary>Screen pixels per reference pixel for a window of the given size.</summary>
-    public float ScaleFor(float screenWidth, float screenHeight) => ScaleFor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
+    /// <summary>
+    /// Screen pixels per reference pixel for a window of the given size, times the player's interface
+    /// scale (<see cref="RenderRegistry.UiScale"/>).
+    /// </summary>
+    public float ScaleFor(float screenWidth, float screenHeight)
+        => ScaleFor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight) * (GameObject is null ? 1f : Engine.Drawables.UiScale);
 
     internal static float ScaleFor(Vector2 reference, float match, float screenWidth, float screenHeight)
     {

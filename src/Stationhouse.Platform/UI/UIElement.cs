@@ -45,8 +45,26 @@ public abstract class UIElement : Component, IGraphic
         set => Color = Color.WithAlpha(value);
     }
 
+    // The canvas and the parent control are looked up many times a frame (drawing, hit tests) and
+    // change only when the tree does, so each is kept until the engine's tree version moves on.
+    private Canvas? _canvas;
+    private UIElement? _parentElement;
+    private int _canvasVersion = -1, _parentVersion = -1;
+
     /// <summary>The canvas above this element (or on its object), or null.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(includeInactive: true);
+    public Canvas? Canvas
+    {
+        get
+        {
+            int version = GameObject.Scene.Engine.TreeVersion;
+            if (_canvasVersion != version)
+            {
+                _canvas = GameObject.GetComponentInParent<Canvas>(includeInactive: true);
+                _canvasVersion = version;
+            }
+            return _canvas;
+        }
+    }
 
     /// <summary>True when the host should draw it: live, and its canvas (if any) shown.</summary>
     public bool IsVisible
@@ -64,14 +82,25 @@ public abstract class UIElement : Component, IGraphic
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            int version = GameObject.Scene.Engine.TreeVersion;
+            if (_parentVersion != version)
             {
-                if (t.GameObject.GetComponent<Canvas>() is not null) return null;
-                var e = t.GameObject.GetComponent<UIElement>();
-                if (e is not null) return e;
+                _parentElement = FindParentElement();
+                _parentVersion = version;
             }
-            return null;
+            return _parentElement;
         }
+    }
+
+    private UIElement? FindParentElement()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is not null) return null;
+            var e = t.GameObject.GetComponent<UIElement>();
+            if (e is not null) return e;
+        }
+        return null;
     }
 
     /// <summary>The rectangle in reference pixels on a canvas of <paramref name="canvasSize"/> reference pixels.</summary>
@@ -90,7 +119,7 @@ public abstract class UIElement : Component, IGraphic
     /// <summary>Screen pixels per reference pixel on a window of this size (the canvas's scaling).</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
         => Canvas?.ScaleFor(screenWidth, screenHeight)
-           ?? UI.Canvas.ScaleFor(UI.Canvas.DefaultReferenceResolution, 1f, screenWidth, screenHeight);
+           ?? UI.Canvas.ScaleFor(UI.Canvas.DefaultReferenceResolution, 1f, screenWidth, screenHeight) * Engine.Drawables.UiScale;
 
     /// <summary>The rectangle in window pixels, for drawing and hit tests.</summary>
     public UIRect GetScreenRect(float screenWidth, float screenHeight)
