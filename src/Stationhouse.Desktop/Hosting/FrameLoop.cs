@@ -148,12 +148,17 @@ public sealed class FrameLoop
         Menu.Fullscreen = _host.IsFullscreen;
         Menu.ShowStats = ShowStats;
         Menu.SoundOn = !engine.Sound.Muted;
+        Menu.UiScale = engine.Drawables.UiScale;
         switch (Menu.Update(menuInput, _previous, screen))
         {
             case PauseMenu.Action.Quit: _session.StopRequested = true; break;
             case PauseMenu.Action.ToggleFullscreen: _host.ToggleFullscreen(); break;
             case PauseMenu.Action.ToggleStats: ShowStats = !ShowStats; break;
             case PauseMenu.Action.ToggleSound: Stationhouse.Game.Audio.AudioSettings.SetMuted(engine, !engine.Sound.Muted); break;
+            case PauseMenu.Action.CycleUiScale:
+                Stationhouse.Platform.UI.UiScaleSetting.Set(engine, Stationhouse.Platform.UI.UiScaleSetting.Next(engine.Drawables.UiScale));
+                Menu.UiScale = engine.Drawables.UiScale;
+                break;
         }
         // The HUD's pause button asks the same as Esc.
         if (engine.PauseRequested)

@@ -147,6 +147,7 @@ public sealed class HostSession : IDisposable
         }
 
         GameServices.Install(engine, profileDir);
+        Stationhouse.Platform.UI.UiScaleSetting.Apply(engine);
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
         engine.LoadSceneNow(start);

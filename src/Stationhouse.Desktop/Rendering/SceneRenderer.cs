@@ -60,6 +60,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Seconds the figures' vertex work took in the last frame (building on the CPU, then GL).</summary>
     public double FigureSeconds { get; private set; }
 
+    /// <summary>Seconds the last frame spent building the figures' vertices on the CPU (part of gathering).</summary>
+    public double FigureBuildSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame spent issuing the props' and the quads' draws.</summary>
+    public double PropSeconds { get; private set; }
+    public double QuadSeconds { get; private set; }
+
     public Texture2D Atlas => _atlas;
 
     /// <summary>The view and projection the last world was drawn with (rlgl's convention), for what is drawn into it afterwards.</summary>
@@ -188,7 +195,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         CollectMeshes(registry);
         CollectFigures(registry);
+        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Build(registry.Figures);
+        FigureBuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalSeconds;
         CollectOutlines(registry);
 
         var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
@@ -221,6 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += _figureBatch.DrawCalls;
             Vertices += _figureMesh.VertexCount;
         }
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < KindCount; i++)
         {
             var b = _batches[i];
@@ -233,6 +243,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PropSeconds = (q0 - p0) / (double)System.Diagnostics.Stopwatch.Frequency;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
@@ -244,6 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawQuads(_quads, _quadStream);
         }
         Rlgl.DrawRenderBatchActive();
+        QuadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalSeconds;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();

@@ -97,7 +97,7 @@ public sealed class UiInputRouter
         {
             var j = joysticks[i];
             if (!j.IsVisible || !j.GetScreenRect(screen.X, screen.Y).Contains(p)) continue;
-            var canvasSize = j.Canvas?.CanvasSizeFor(screen.X, screen.Y) ?? screen / j.ScaleFor(screen.X, screen.Y);
+            var canvasSize = screen / j.ScaleFor(screen.X, screen.Y);
             ReleaseKeys();
             j.Press(j.ScreenToCanvas(p, screen.X, screen.Y), canvasSize);
             _dragging = j;

@@ -104,27 +104,42 @@ public abstract class UIElement : Component, IGraphic
     }
 
     /// <summary>The rectangle in reference pixels on a canvas of <paramref name="canvasSize"/> reference pixels.</summary>
+    /// <remarks>
+    /// The player's interface scale (<see cref="RenderRegistry.UiScale"/>) grows each control in place:
+    /// a control directly on the canvas keeps its anchored point and grows around its pivot, and what
+    /// is inside it grows with it (offsets and sizes), so corners stay corners and a centred dialog
+    /// stays centred at any scale.
+    /// </remarks>
     public UIRect GetCanvasRect(Vector2 canvasSize)
     {
-        var parent = ParentElement?.GetCanvasRect(canvasSize) ?? new UIRect(0f, 0f, canvasSize.X, canvasSize.Y);
+        float u = Engine.Drawables.UiScale;
+        var parentElement = ParentElement;
+        var parent = parentElement?.GetCanvasRect(canvasSize) ?? new UIRect(0f, 0f, canvasSize.X, canvasSize.Y);
         if (Stretch) return parent;
+        float k = parentElement is null ? 1f : u;
         var s = Transform.LocalScale;
-        var size = new Vector2(Size.X * s.X, Size.Y * s.Y);
+        var size = new Vector2(Size.X * s.X * u, Size.Y * s.Y * u);
         var lp = Transform.LocalPosition;
-        float px = parent.X + Anchor.X * parent.Width + Offset.X + lp.X;
-        float py = parent.Y + Anchor.Y * parent.Height + Offset.Y + lp.Y;
+        float px = parent.X + Anchor.X * parent.Width + (Offset.X + lp.X) * k;
+        float py = parent.Y + Anchor.Y * parent.Height + (Offset.Y + lp.Y) * k;
         return new UIRect(px - Pivot.X * size.X, py - Pivot.Y * size.Y, size.X, size.Y);
     }
 
-    /// <summary>Screen pixels per reference pixel on a window of this size (the canvas's scaling).</summary>
-    public float ScaleFor(float screenWidth, float screenHeight)
+    /// <summary>Screen pixels per reference pixel of where controls are placed (the canvas's scaling with the window).</summary>
+    public float PlacementScaleFor(float screenWidth, float screenHeight)
         => Canvas?.ScaleFor(screenWidth, screenHeight)
-           ?? UI.Canvas.ScaleFor(UI.Canvas.DefaultReferenceResolution, 1f, screenWidth, screenHeight) * Engine.Drawables.UiScale;
+           ?? UI.Canvas.ScaleFor(UI.Canvas.DefaultReferenceResolution, 1f, screenWidth, screenHeight);
+
+    /// <summary>
+    /// Screen pixels per reference pixel of what the control holds (its text, corners, a joystick's
+    /// stick): the canvas's scaling times the player's interface scale.
+    /// </summary>
+    public float ScaleFor(float screenWidth, float screenHeight) => PlacementScaleFor(screenWidth, screenHeight) * Engine.Drawables.UiScale;
 
     /// <summary>The rectangle in window pixels, for drawing and hit tests.</summary>
     public UIRect GetScreenRect(float screenWidth, float screenHeight)
     {
-        float scale = ScaleFor(screenWidth, screenHeight);
+        float scale = PlacementScaleFor(screenWidth, screenHeight);
         return GetCanvasRect(new Vector2(screenWidth / scale, screenHeight / scale)).Scaled(scale);
     }
 
