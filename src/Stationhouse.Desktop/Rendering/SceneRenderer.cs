@@ -188,31 +188,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         HasWorld = false;
         if (!_ready) return;
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var registry = RenderRegistry.Of(engine);
+        var registry = engine.Drawables;
         for (int i = 0; i < KindCount; i++) _batches[i].Clear();
         _ground.Clear();
         _quads.Clear();
 
-        CollectMeshes(registry);
-        CollectFigures(registry);
+        var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        // Figures and props wholly outside the view are left out (they would draw no pixel).
+        var view = new ViewVolume(camera, camPos, aspect);
+        // The figures' vertices are filled on workers while this thread gathers the rest.
         long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _figureMesh.Build(registry.Figures);
+        _figureMesh.Begin(registry.Figures, view);
         FigureBuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalSeconds;
+        CollectMeshes(registry, view);
+        CollectFigures(registry);
         CollectOutlines(registry);
 
-        var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camForward = camera.Transform.Forward;
         CollectSprites(registry, camRight, camUp, camPos, camForward);
         CollectParticles(registry, camRight, camUp, camPos, camForward);
 
+        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _figureMesh.Finish();
+        FigureBuildSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(b1).TotalSeconds;
         CollectSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
         // Our own 3D mode: raylib's camera helpers assume a right-handed world (see ViewMath).
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        LastProjection = ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f);
+        LastProjection = ViewMath.Projection(camera, aspect);
         LastView = ViewMath.View(camPos, camera.Transform.Rotation);
         HasWorld = true;
         Rlgl.SetMatrixProjection(LastProjection);
@@ -231,6 +238,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vertices += _figureMesh.VertexCount;
         }
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Outline dashes share the planes' stream and are never left out.
+        _liveOfKind[(int)Kind.Plane] += _dashes;
+        for (int i = 0; i < KindCount; i++) _streams[i].Reserve(_liveOfKind[i]);
         for (int i = 0; i < KindCount; i++)
         {
             var b = _batches[i];
@@ -270,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SortLargestLast(InstanceBuffer b)
     {
         if (b.Count < 2) return;
-        if (_sizeKeys.Length < b.Count) Array.Resize(ref _sizeKeys, b.Items.Length);
+        if (_sizeKeys.Length < b.Items.Length) Array.Resize(ref _sizeKeys, b.Items.Length);
         var items = b.Items;
         for (int i = 0; i < b.Count; i++)
         {
@@ -315,14 +325,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_worldToon, _locWViewPosition, &camPos, ShaderUniformDataType.Vec3);
     }
 
-    private void CollectMeshes(RenderRegistry registry)
+    /// <summary>Props left out of the last frame because the camera could not see them.</summary>
+    public int CulledProps { get; private set; }
+
+    /// <summary>Figures left out of the last frame because the camera could not see them.</summary>
+    public int CulledFigures => _figureMesh.Culled;
+
+    // Live props of each kind, seen or not: what the instance streams are sized for.
+    private readonly int[] _liveOfKind = new int[KindCount];
+    private int _dashes;
+
+    private static Kind KindOf(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Capsule => Kind.Capsule,
+        PrimitiveShape.Sphere => Kind.Sphere,
+        PrimitiveShape.Cylinder => Kind.Cylinder,
+        PrimitiveShape.Plane => Kind.Plane,
+        _ => Kind.Cube,
+    };
+
+    private void CollectMeshes(RenderRegistry registry, in ViewVolume view)
     {
         var meshes = registry.Meshes;
+        int culled = 0;
+        // Buffers are sized for every live prop, seen or not, so a camera turning towards more of
+        // them grows nothing (the first frames size them once).
+        Array.Clear(_liveOfKind);
+        for (int i = 0; i < meshes.Count; i++) _liveOfKind[(int)KindOf(meshes[i].Shape)]++;
+        for (int k = 0; k < KindCount; k++) _batches[k].Reserve(_liveOfKind[k]);
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            var look = ToonPacking.LookOf(m.Material);
             var local = m.Transform.LocalToWorld;
+            // A sphere round the shape's box: half its diagonal, times the largest axis scale.
+            float axis = MathF.Max(new Vector3(local.M11, local.M12, local.M13).LengthSquared(),
+                MathF.Max(new Vector3(local.M21, local.M22, local.M23).LengthSquared(), new Vector3(local.M31, local.M32, local.M33).LengthSquared()));
+            if (!view.MaySee(Vector3.Transform(m.Center, local), 0.5f * m.Size.Length() * MathF.Sqrt(axis)))
+            {
+                culled++;
+                continue;
+            }
+            var look = ToonPacking.LookOf(m.Material);
             switch (m.Shape)
             {
                 case PrimitiveShape.Capsule:
@@ -348,6 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        CulledProps = culled;
     }
 
     private void CollectFigures(RenderRegistry registry)
@@ -370,6 +414,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void CollectOutlines(RenderRegistry registry)
     {
         var outlines = registry.Outlines;
+        _dashes = 0;
+        for (int i = 0; i < outlines.Count; i++) _dashes += outlines[i].LocalDashes.Count;
+        _batches[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane] + _dashes);
         for (int i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
