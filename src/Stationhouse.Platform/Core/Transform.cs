@@ -215,7 +215,7 @@ public sealed class Transform
         }
         MarkDirty();
         // Moving a subtree can give its controls another canvas and changes their drawing order.
-        GameObject.Scene.Engine.TreeVersion++;
+        if (RenderRegistry.HoldsOrdered(this)) GameObject.Scene.Engine.TreeVersion++;
         GameObject.RecomputeActivity();
     }
 

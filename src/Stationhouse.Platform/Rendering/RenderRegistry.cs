@@ -146,6 +146,22 @@ public sealed class RenderRegistry
         if (c is Canvas || (c is UIElement && obj.Transform.ChildCount > 0)) obj.Scene.Engine.TreeVersion++;
     }
 
+    /// <summary>
+    /// Whether a subtree holds anything kept in scene order or deciding it (controls, canvases,
+    /// sprites): only moving such a subtree changes an order or a control's canvas. A prop or a
+    /// cash piece picked up and put down changes neither.
+    /// </summary>
+    internal static bool HoldsOrdered(Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIElement or Canvas or SpriteRenderer) return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsOrdered(children[i])) return true;
+        return false;
+    }
+
     // A reparenting or a canvas coming or going can change every control's canvas and order.
     private void CheckTree()
     {
