@@ -211,9 +211,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectSprites(registry, camRight, camUp, camPos, camForward);
         CollectParticles(registry, camRight, camUp, camPos, camForward);
 
-        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _figureMesh.Finish();
-        FigureBuildSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(b1).TotalSeconds;
         CollectSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
         // Our own 3D mode: raylib's camera helpers assume a right-handed world (see ViewMath).
         Rlgl.DrawRenderBatchActive();
@@ -229,32 +226,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry, camPos);
         SortLargestLast(_batches[(int)Kind.Cube]);
-        if (_figureMesh.VertexCount > 0)
-        {
-            long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _figureBatch.Draw(_figureMesh);
-            FigureSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(f0).TotalSeconds;
-            DrawCalls += _figureBatch.DrawCalls;
-            Vertices += _figureMesh.VertexCount;
-        }
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Outline dashes share the planes' stream and are never left out.
         _liveOfKind[(int)Kind.Plane] += _dashes;
         for (int i = 0; i < KindCount; i++) _streams[i].Reserve(_liveOfKind[i]);
-        for (int i = 0; i < KindCount; i++)
+        // The small props go first, while the workers finish the figures' vertices; the figures
+        // follow, and the boxes and planes (the floor last) after them, so that what stands on the
+        // floor still hides the floor's pixels from the rasteriser.
+        for (int i = 0; i < (int)Kind.Cube; i++) DrawProps(i);
+        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _figureMesh.Finish();
+        long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FigureBuildSeconds += (f0 - b1) / (double)System.Diagnostics.Stopwatch.Frequency;
+        if (_figureMesh.VertexCount > 0)
         {
-            var b = _batches[i];
-            if (b.Count == 0) continue;
-            _streams[i].Draw(_meshes[i], _toonMaterial, b.Items, b.Count);
-            DrawCalls++;
-            Instances += b.Count;
-            Vertices += b.Count * _meshes[i].VertexCount;
+            _figureBatch.Draw(_figureMesh);
+            DrawCalls += _figureBatch.DrawCalls;
+            Vertices += _figureMesh.VertexCount;
         }
+        long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        for (int i = (int)Kind.Cube; i < KindCount; i++) DrawProps(i);
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        PropSeconds = (q0 - p0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        PropSeconds = (q0 - p0 - (f1 - b1)) / (double)System.Diagnostics.Stopwatch.Frequency;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
@@ -272,6 +269,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawProps(int kind)
+    {
+        var b = _batches[kind];
+        if (b.Count == 0) return;
+        _streams[kind].Draw(_meshes[kind], _toonMaterial, b.Items, b.Count);
+        DrawCalls++;
+        Instances += b.Count;
+        Vertices += b.Count * _meshes[kind].VertexCount;
     }
 
     private float[] _sizeKeys = new float[64];
