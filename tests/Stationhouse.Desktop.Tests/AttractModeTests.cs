@@ -25,7 +25,6 @@ public sealed class AttractModeTests : IDisposable
     private readonly string _dir = HostProcess.TempDir();
     private readonly Engine _engine;
     private readonly UiInputRouter _router = new();
-    private readonly FrameScan _scan = new();
     private readonly AdOverlayPanel _adPanel = new();
     private InputFrame _previous = InputFrame.Idle;
 
@@ -40,10 +39,9 @@ public sealed class AttractModeTests : IDisposable
     private void Frame(AutoplayDriver driver, in InputFrame devices)
     {
         var input = driver.Next(devices, Screen, Dt);
-        _scan.Scan(_engine.Scene);
         var ad = AdOverlayPanel.Showing(_engine.Services.Get<AdNetworkClient>(), _engine.Services.Get<RegionalAdNetworkClient>());
         if (ad is not null) _adPanel.Update(ad, input, _previous, Screen);
-        _router.Apply(input, _scan, Screen, Dt, blocked: ad is not null);
+        _router.Apply(input, _engine.Drawables, Screen, Dt, blocked: ad is not null);
         _previous = input;
         _engine.Step(Dt);
     }

@@ -171,4 +171,104 @@ public class RenderMathTests
             Assert.True(MathF.Abs(x - MathF.Round(x)) < 0.5f && y > -0.06f && y < 1.75f, $"vertex {v} at {x}, {y}");
         }
     }
+
+    private static FigureMeshBuilder NewFigureBuilder() => new(
+        new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
+        new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
+        new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+        new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)));
+
+    [Fact]
+    public void Figures_filled_by_the_workers_match_a_fill_on_one_thread_and_allocate_nothing_once_warm()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Figures");
+        var rng = new Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            var o = engine.Scene.CreateObject("F", new Vector3(rng.NextSingle() * 40f, 0f, rng.NextSingle() * 20f));
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * 6f);
+            o.AddComponent<StickFigure>(f => f.HatColor = i % 3 == 0 ? PColor.Black : null);
+        }
+        var figures = engine.Drawables.Figures;
+        // The reference: each figure built on its own (below the worker threshold), laid end to end.
+        var expected = new List<float>();
+        var single = NewFigureBuilder();
+        using (var one = new Engine(1))
+        {
+            one.CreateScene("One");
+            foreach (var f in figures)
+            {
+                var copy = one.Scene.CreateObject("F", f.Transform.Position);
+                copy.Transform.Rotation = f.Transform.Rotation;
+                var sf = copy.AddComponent<StickFigure>(c => c.HatColor = f.HatColor);
+                single.Build(one.Drawables.Figures);
+                expected.AddRange(single.Positions.AsSpan(0, single.VertexCount * 3).ToArray());
+                one.Scene.Destroy(copy);
+                one.Step(0.02f);
+            }
+        }
+        var builder = NewFigureBuilder();
+        builder.Build(figures);
+        builder.Build(figures);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 50; frame++)
+        {
+            builder.Begin(figures, null);
+            builder.Finish();
+            Assert.Equal(expected.Count, builder.VertexCount * 3);
+            Assert.True(expected.SequenceEqual(builder.Positions.AsSpan(0, expected.Count).ToArray()), $"frame {frame} differs from the single-thread fill");
+        }
+        // The comparisons above allocate their arrays; count only the builds.
+        long withChecks = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            builder.Begin(figures, null);
+            builder.Finish();
+        }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 50; frame++)
+        {
+            builder.Begin(figures, null);
+            builder.Finish();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(withChecks > 0);
+    }
+
+    [Fact]
+    public void What_the_view_cannot_see_is_left_out_and_nothing_it_can_see_is()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("View");
+        var camObject = engine.Scene.CreateObject("Camera", new Vector3(3f, 12f, -9f));
+        camObject.Transform.Rotation = MathEx.Euler(new Vector3(55f, 20f, 0f));
+        foreach (bool ortho in new[] { false, true })
+        {
+            var cam = camObject.GetComponent<Camera>() ?? camObject.AddComponent<Camera>();
+            cam.Orthographic = ortho;
+            cam.ScreenSize = new Vector2(1280f, 720f);
+            var view = new ViewVolume(cam, camObject.Transform.Position, 1280f / 720f);
+            var rng = new Random(5);
+            int kept = 0, left = 0;
+            for (int i = 0; i < 4000; i++)
+            {
+                var p = new Vector3(rng.NextSingle() * 80f - 40f, rng.NextSingle() * 6f - 3f, rng.NextSingle() * 80f - 40f);
+                float r = rng.NextSingle() * 1.5f;
+                // Sample the sphere's surface and centre: if any sample lands on screen, the sphere must be kept.
+                bool onScreen = false;
+                for (int k = 0; k < 64 && !onScreen; k++)
+                {
+                    var d = k == 0 ? Vector3.Zero : Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)) * r;
+                    var sp = cam.WorldToScreenPoint(p + d);
+                    onScreen = sp.Z >= cam.NearClip && sp.Z <= cam.FarClip && sp.X >= 0f && sp.X <= 1280f && sp.Y >= 0f && sp.Y <= 720f;
+                }
+                bool may = view.MaySee(p, r);
+                if (onScreen) Assert.True(may, $"{(ortho ? "orthographic" : "perspective")}: a sphere at {p} r {r} shows on screen but was left out");
+                if (may) kept++; else left++;
+            }
+            // The test means something only if the view leaves a good share out.
+            Assert.True(left > 1000 && kept > 200, $"kept {kept}, left out {left}");
+        }
+    }
 }

@@ -56,7 +56,7 @@ internal sealed class UiFixture : IDisposable
     public InputField Field { get; private set; } = null!;
     public VirtualJoystick Joystick { get; private set; } = null!;
     public UiInputRouter Router { get; } = new();
-    public FrameScan Scan { get; } = new();
+    public RenderRegistry Scan => Engine.Drawables;
     public int Clicks, LowClicks;
 
     public static InputFrame At(float x, float y, bool down, HostKeys keys = HostKeys.None, string? text = null)
@@ -64,7 +64,6 @@ internal sealed class UiFixture : IDisposable
 
     public void Send(in InputFrame f, float dt = 0.02f)
     {
-        Scan.Scan(Engine.Scene);
         Router.Apply(f, Scan, Screen, dt, blocked: false);
         Engine.Step(dt);
     }

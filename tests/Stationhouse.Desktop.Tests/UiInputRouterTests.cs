@@ -134,12 +134,31 @@ public class UiInputRouterTests
     }
 
     [Fact]
+    public void Routing_a_steady_frame_reads_the_registry_and_allocates_nothing()
+    {
+        using var ui = new UiFixture();
+        // A held drag and a hover over a button: the router hit-tests every control each frame.
+        ui.Send(At(400, 500, true));
+        ui.Send(At(420, 480, true));
+        var hover = At(1150, 60, false);
+        for (int i = 0; i < 5; i++) ui.Router.Apply(hover, ui.Scan, Screen, 0.02f, blocked: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            ui.Router.Apply(hover, ui.Scan, Screen, 0.02f, blocked: false);
+            ui.Router.Apply(At(1150, 60, false, HostKeys.W), ui.Scan, Screen, 0.02f, blocked: false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ui.Button.IsHovered);
+        Assert.True(ui.Joystick.IsTouched, "the keys drive the stick in the same frames");
+    }
+
+    [Fact]
     public void A_menu_over_the_game_lets_go_of_everything_held()
     {
         using var ui = new UiFixture();
         ui.Send(At(400, 500, true));
         Assert.True(ui.Joystick.IsTouched);
-        ui.Scan.Scan(ui.Engine.Scene);
         ui.Router.Apply(At(500, 500, true), ui.Scan, Screen, 0.02f, blocked: true);
         Assert.False(ui.Joystick.IsTouched);
     }

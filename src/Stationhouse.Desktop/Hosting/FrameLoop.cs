@@ -20,6 +20,7 @@ public sealed class FrameLoop
     private readonly IFrameHost _host;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double[] _phases = new double[5];
+    private readonly double[] _inputParts = new double[4];
     private InputFrame _previous = InputFrame.Idle;
     private float _pausedScale = 1f;
     private int _rumbleSerial;
@@ -47,6 +48,9 @@ public sealed class FrameLoop
 
     /// <summary>Wall-clock seconds the last finished frame took from its start to the end of pacing.</summary>
     public double LastFrameSeconds { get; private set; }
+
+    /// <summary>What the input phase is made of: devices (and the autoplayer), host keys and the pause menu, cameras and ads, the UI router.</summary>
+    public Diagnostics.FrameStats InputParts { get; } = new("devices", "keys and menu", "cameras and ads", "UI router");
 
     /// <summary>Called after every finished frame, before the stop conditions are checked (tests, tools).</summary>
     public Action<FrameLoop>? AfterFrame { get; set; }
@@ -87,9 +91,11 @@ public sealed class FrameLoop
             _phases[4] = t3 - t2;
             LastFrameSeconds = t3 - t0;
             _session.Stats.AddFrame(t3, _phases);
+            InputParts.AddFrame(t3, _inputParts);
             AfterFrame?.Invoke(this);
             if (_session.EndFrame(dt)) break;
         }
+        if (_session.Options.Stats) ReportInputParts();
         return 0;
     }
 
@@ -106,14 +112,24 @@ public sealed class FrameLoop
 
     public static int TargetFps(int engineTarget) => engineTarget > 0 ? engineTarget : 60;
 
+    private void ReportInputParts()
+    {
+        var sb = new System.Text.StringBuilder("stats: of input, ms mean/p95:");
+        foreach (var name in new[] { "devices", "keys and menu", "cameras and ads", "UI router" })
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name} {InputParts.MeanMs(name):0.0000}/{InputParts.PercentileMs(name, 0.95):0.0000};");
+        _session.Stats.Extra.Add(sb.ToString().TrimEnd(';'));
+    }
+
     private void ReadInput(float dt)
     {
+        double p0 = Now;
         var engine = _session.Engine;
         var screen = _host.ScreenSize;
         var devices = _host.ReadDevices();
         // The whole-game player (or the attract mode) supplies its stick and clicks as devices would.
         if (_session.Autoplay is { } autoplay) devices = autoplay.Next(devices, screen, dt);
         var input = _session.NextInput(devices);
+        double p1 = Now;
 
         // Keys the host answers itself, on the frame they go down.
         if (Pressed(input, HostKeys.F11))
@@ -132,12 +148,17 @@ public sealed class FrameLoop
         Menu.Fullscreen = _host.IsFullscreen;
         Menu.ShowStats = ShowStats;
         Menu.SoundOn = !engine.Sound.Muted;
+        Menu.UiScale = engine.Drawables.UiScale;
         switch (Menu.Update(menuInput, _previous, screen))
         {
             case PauseMenu.Action.Quit: _session.StopRequested = true; break;
             case PauseMenu.Action.ToggleFullscreen: _host.ToggleFullscreen(); break;
             case PauseMenu.Action.ToggleStats: ShowStats = !ShowStats; break;
             case PauseMenu.Action.ToggleSound: Stationhouse.Game.Audio.AudioSettings.SetMuted(engine, !engine.Sound.Muted); break;
+            case PauseMenu.Action.CycleUiScale:
+                Stationhouse.Platform.UI.UiScaleSetting.Set(engine, Stationhouse.Platform.UI.UiScaleSetting.Next(engine.Drawables.UiScale));
+                Menu.UiScale = engine.Drawables.UiScale;
+                break;
         }
         // The HUD's pause button asks the same as Esc.
         if (engine.PauseRequested)
@@ -153,19 +174,25 @@ public sealed class FrameLoop
         }
         else if (!Menu.IsOpen && wasOpen) engine.Time.TimeScale = _pausedScale;
 
-        var cameras = RenderRegistry.Of(engine).Cameras;
+        double p2 = Now;
+        var cameras = engine.Drawables.Cameras;
         for (int i = 0; i < cameras.Count; i++) cameras[i].ScreenSize = screen;
-        _session.Scan.Scan(engine.Scene);
         // A full-screen ad takes the pointer from the game until it closes.
         ShowingAd = Menu.IsOpen ? null : AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>());
         if (ShowingAd is not null) AdPanel.Update(ShowingAd, input, _previous, screen);
-        _session.Router.Apply(input, _session.Scan, screen, dt, blocked: Menu.IsOpen || ShowingAd is not null);
+        double p3 = Now;
+        _session.Router.Apply(input, engine.Drawables, screen, dt, blocked: Menu.IsOpen || ShowingAd is not null);
         if (engine.Services.Get<HapticsClient>()?.Rumble is { } rumble && rumble.Serial != _rumbleSerial)
         {
             _rumbleSerial = rumble.Serial;
             _host.Rumble(rumble);
         }
         _previous = input;
+        double p4 = Now;
+        _inputParts[0] = p1 - p0;
+        _inputParts[1] = p2 - p1;
+        _inputParts[2] = p3 - p2;
+        _inputParts[3] = p4 - p3;
     }
 
     private bool Pressed(in InputFrame now, HostKeys key) => now.Held(key) && !_previous.Held(key);

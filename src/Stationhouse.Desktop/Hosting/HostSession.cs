@@ -35,7 +35,6 @@ public sealed class HostSession : IDisposable
     public InputReplay? Replay { get; private set; }
     public InputRecorder? Recorder { get; private set; }
     public UiInputRouter Router { get; } = new();
-    public FrameScan Scan { get; } = new();
 
     public FrameStats Stats { get; } = new("input", "simulate", "draw", "present", "idle");
 
@@ -149,6 +148,7 @@ public sealed class HostSession : IDisposable
         }
 
         GameServices.Install(engine, profileDir);
+        Stationhouse.Platform.UI.UiScaleSetting.Apply(engine);
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
         engine.LoadSceneNow(start);

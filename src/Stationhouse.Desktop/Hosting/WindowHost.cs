@@ -73,9 +73,11 @@ internal static class WindowHost
         {
             double frames = Math.Max(1, session.Frame);
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stats: of draw: gathering instances {window.CollectSum / frames * 1000:0.000} ms, figure geometry to GL {window.FigureSum / frames * 1000:0.000} ms (mean)"));
+                $"stats: of draw: gathering instances {window.CollectSum / frames * 1000:0.000} ms (figure vertices {window.FigureBuildSum / frames * 1000:0.000}), figure geometry to GL {window.FigureSum / frames * 1000:0.000} ms, props {window.PropSum / frames * 1000:0.000} ms, quads {window.QuadSum / frames * 1000:0.000} ms (mean)"));
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls"));
+                $"stats: of draw: the world {window.WorldSum / frames * 1000:0.000} ms, world labels and bars {window.OverlaySum / frames * 1000:0.000} ms, canvases {window.CanvasSum / frames * 1000:0.000} ms, the rest (ads, menu, badge, batch flush) {(session.Stats.MeanMs("draw") - (window.WorldSum + window.OverlaySum + window.CanvasSum) / frames * 1000):0.000} ms (mean)"));
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls; {scene.CulledProps} props and {scene.CulledFigures} figures outside the view left out"));
             // What the drawing itself costs in memory once warm: GPU buffers made and managed bytes a frame.
             double warmFrames = Math.Max(1, window.WarmFrames);
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
@@ -100,7 +102,7 @@ internal static class WindowHost
         public SoundPlayer? Sounds;
         public string? CaptureTo;
         public bool? LastCaptureOk;
-        public double CollectSum, FigureSum;
+        public double CollectSum, FigureSum, FigureBuildSum, PropSum, QuadSum, WorldSum, OverlaySum, CanvasSum;
 
         /// <summary>Frames drawn before the draw path's memory is counted (buffers grow, caches fill).</summary>
         public const int WarmupFrames = 120;
@@ -157,7 +159,7 @@ internal static class WindowHost
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             double renderStart = Loop.Now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            session.Scan.Scan(engine.Scene);
+            var drawables = engine.Drawables;
             var cam = PCamera.FindMain(engine);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(cam is not null ? Draw2D.ToRaylib(cam.BackgroundColor) : new RColor(40, 44, 52, 255));
@@ -166,10 +168,17 @@ internal static class WindowHost
                 cam.ScreenSize = new Vector2(w, h);
                 // A haptic preset shakes the view: the offset is in camera space.
                 var shake = engine.Services.Get<HapticsClient>()?.ShakeOffset ?? Vector3.Zero;
-                scene.DrawWorld(engine, session.Scan, cam, w, h, shake);
-                _ui.DrawWorldOverlays(session.Scan, cam, w, h);
+                double w0 = Loop.Now;
+                scene.DrawWorld(engine, cam, w, h, shake);
+                double w1 = Loop.Now;
+                _ui.DrawWorldOverlays(drawables, cam, w, h);
+                double w2 = Loop.Now;
+                WorldSum += w1 - w0;
+                OverlaySum += w2 - w1;
             }
-            _ui.DrawCanvases(session.Scan, w, h, Loop.Now);
+            double c0 = Loop.Now;
+            _ui.DrawCanvases(drawables, w, h, Loop.Now);
+            CanvasSum += Loop.Now - c0;
             if (engine.Services.Get<AdNetworkClient>()?.VisibleBanner is { } banner) AdOverlayView.DrawBanner(banner, fonts, w, h);
             if (AdOverlayPanel.Showing(engine.Services.Get<AdNetworkClient>(), engine.Services.Get<RegionalAdNetworkClient>()) is { } shownAd)
                 AdOverlayView.Draw(Loop.AdPanel, shownAd, fonts, w, h);
@@ -187,6 +196,9 @@ internal static class WindowHost
             PresentSeconds = Loop.Now - renderEnd;
             CollectSum += scene.CollectSeconds;
             FigureSum += scene.FigureSeconds;
+            FigureBuildSum += scene.FigureBuildSeconds;
+            PropSum += scene.PropSeconds;
+            QuadSum += scene.QuadSeconds;
             if (session.Frame == WarmupFrames) WarmBuffers = scene.GpuBuffersMade;
             else if (session.Frame > WarmupFrames)
             {

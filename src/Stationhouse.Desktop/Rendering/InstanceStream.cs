@@ -46,16 +46,9 @@ internal sealed unsafe class InstanceStream : IDisposable
         int* locs = shader.Locs;
 
         // raylib hands its matrices to GL column by column; ours are stored row by row.
-        if (_upload.Length < count) _upload = new Matrix4x4[CapacityFor(count)];
+        Reserve(count);
         for (int i = 0; i < count; i++) _upload[i] = Matrix4x4.Transpose(items[i]);
 
-        if (count > _capacity)
-        {
-            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-            _capacity = CapacityFor(count);
-            _vbo = Rlgl.LoadVertexBuffer(null, _capacity * MatrixBytes, true);
-            BuffersMade++;
-        }
 
         Rlgl.EnableShader(shader.Id);
         int locDiffuse = locs[(int)ShaderLocationIndex.ColorDiffuse];
@@ -125,6 +118,20 @@ internal sealed unsafe class InstanceStream : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Grows the buffer to hold <paramref name="count"/> instances now. The renderer reserves for
+    /// everything live, seen or not, so a camera turning towards more props makes no new buffer.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (_upload.Length < count) _upload = new Matrix4x4[CapacityFor(count)];
+        if (count <= _capacity) return;
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _capacity = CapacityFor(count);
+        _vbo = Rlgl.LoadVertexBuffer(null, _capacity * MatrixBytes, true);
+        BuffersMade++;
     }
 
     public void Dispose()

@@ -61,6 +61,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Seconds the figures' vertex work took in the last frame (building on the CPU, then GL).</summary>
     public double FigureSeconds { get; private set; }
 
+    /// <summary>Seconds the last frame spent building the figures' vertices on the CPU (part of gathering).</summary>
+    public double FigureBuildSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame spent issuing the props' and the quads' draws.</summary>
+    public double PropSeconds { get; private set; }
+    public double QuadSeconds { get; private set; }
+
     public Texture2D Atlas => _atlas;
 
     /// <summary>The view and projection the last world was drawn with (rlgl's convention), for what is drawn into it afterwards.</summary>
@@ -174,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world as <paramref name="camera"/> sees it on a screen of the given size.</summary>
-    public void DrawWorld(Engine engine, FrameScan scan, Platform.Camera camera, int width, int height, Vector3 shake = default)
+    public void DrawWorld(Engine engine, Platform.Camera camera, int width, int height, Vector3 shake = default)
     {
         Instances = 0;
         DrawCalls = 0;
@@ -182,29 +189,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         HasWorld = false;
         if (!_ready) return;
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var registry = RenderRegistry.Of(engine);
+        var registry = engine.Drawables;
         for (int i = 0; i < KindCount; i++) _batches[i].Clear();
         _ground.Clear();
         _quads.Clear();
 
-        CollectMeshes(registry);
+        var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        // Figures and props wholly outside the view are left out (they would draw no pixel).
+        var view = new ViewVolume(camera, camPos, aspect);
+        // The figures' vertices are filled on workers while this thread gathers the rest.
+        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _figureMesh.Begin(registry.Figures, view);
+        FigureBuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalSeconds;
+        CollectMeshes(registry, view);
         CollectFigures(registry);
-        _figureMesh.Build(registry.Figures);
         CollectOutlines(registry);
 
-        var camPos = camera.Transform.Position + Vector3.Transform(shake, camera.Transform.Rotation);
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camForward = camera.Transform.Forward;
-        CollectSprites(scan, camRight, camUp, camPos, camForward);
-        CollectParticles(scan, camRight, camUp, camPos, camForward);
+        CollectSprites(registry, camRight, camUp, camPos, camForward);
+        CollectParticles(registry, camRight, camUp, camPos, camForward);
 
         CollectSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalSeconds;
         // Our own 3D mode: raylib's camera helpers assume a right-handed world (see ViewMath).
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        LastProjection = ViewMath.Projection(camera, height > 0 ? (float)width / height : 1f);
+        LastProjection = ViewMath.Projection(camera, aspect);
         LastView = ViewMath.View(camPos, camera.Transform.Rotation);
         HasWorld = true;
         Rlgl.SetMatrixProjection(LastProjection);
@@ -214,26 +227,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry, camPos);
         SortLargestLast(_batches[(int)Kind.Cube]);
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Outline dashes share the planes' stream and are never left out.
+        _liveOfKind[(int)Kind.Plane] += _dashes;
+        for (int i = 0; i < KindCount; i++) _streams[i].Reserve(_liveOfKind[i]);
+        // The small props go first, while the workers finish the figures' vertices; the figures
+        // follow, and the boxes and planes (the floor last) after them, so that what stands on the
+        // floor still hides the floor's pixels from the rasteriser.
+        for (int i = 0; i < (int)Kind.Cube; i++) DrawProps(i);
+        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _figureMesh.Finish();
+        long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FigureBuildSeconds += (f0 - b1) / (double)System.Diagnostics.Stopwatch.Frequency;
         if (_figureMesh.VertexCount > 0)
         {
-            long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _figureBatch.Draw(_figureMesh);
-            FigureSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(f0).TotalSeconds;
             DrawCalls += _figureBatch.DrawCalls;
             Vertices += _figureMesh.VertexCount;
         }
-        for (int i = 0; i < KindCount; i++)
-        {
-            var b = _batches[i];
-            if (b.Count == 0) continue;
-            _streams[i].Draw(_meshes[i], _toonMaterial, b.Items, b.Count);
-            DrawCalls++;
-            Instances += b.Count;
-            Vertices += b.Count * _meshes[i].VertexCount;
-        }
+        long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        for (int i = (int)Kind.Cube; i < KindCount; i++) DrawProps(i);
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PropSeconds = (q0 - p0 - (f1 - b1)) / (double)System.Diagnostics.Stopwatch.Frequency;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
@@ -245,11 +264,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawQuads(_quads, _quadStream);
         }
         Rlgl.DrawRenderBatchActive();
+        QuadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalSeconds;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawProps(int kind)
+    {
+        var b = _batches[kind];
+        if (b.Count == 0) return;
+        _streams[kind].Draw(_meshes[kind], _toonMaterial, b.Items, b.Count);
+        DrawCalls++;
+        Instances += b.Count;
+        Vertices += b.Count * _meshes[kind].VertexCount;
     }
 
     private float[] _sizeKeys = new float[64];
@@ -258,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SortLargestLast(InstanceBuffer b)
     {
         if (b.Count < 2) return;
-        if (_sizeKeys.Length < b.Count) Array.Resize(ref _sizeKeys, b.Items.Length);
+        if (_sizeKeys.Length < b.Items.Length) Array.Resize(ref _sizeKeys, b.Items.Length);
         var items = b.Items;
         for (int i = 0; i < b.Count; i++)
         {
@@ -303,14 +333,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_worldToon, _locWViewPosition, &camPos, ShaderUniformDataType.Vec3);
     }
 
-    private void CollectMeshes(RenderRegistry registry)
+    /// <summary>Props left out of the last frame because the camera could not see them.</summary>
+    public int CulledProps { get; private set; }
+
+    /// <summary>Figures left out of the last frame because the camera could not see them.</summary>
+    public int CulledFigures => _figureMesh.Culled;
+
+    // Live props of each kind, seen or not: what the instance streams are sized for.
+    private readonly int[] _liveOfKind = new int[KindCount];
+    private int _dashes;
+
+    private static Kind KindOf(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Capsule => Kind.Capsule,
+        PrimitiveShape.Sphere => Kind.Sphere,
+        PrimitiveShape.Cylinder => Kind.Cylinder,
+        PrimitiveShape.Plane => Kind.Plane,
+        _ => Kind.Cube,
+    };
+
+    private void CollectMeshes(RenderRegistry registry, in ViewVolume view)
     {
         var meshes = registry.Meshes;
+        int culled = 0;
+        // Buffers are sized for every live prop, seen or not, so a camera turning towards more of
+        // them grows nothing (the first frames size them once).
+        Array.Clear(_liveOfKind);
+        for (int i = 0; i < meshes.Count; i++) _liveOfKind[(int)KindOf(meshes[i].Shape)]++;
+        for (int k = 0; k < KindCount; k++) _batches[k].Reserve(_liveOfKind[k]);
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            var look = ToonPacking.LookOf(m.Material);
             var local = m.Transform.LocalToWorld;
+            // A sphere round the shape's box: half its diagonal, times the largest axis scale.
+            float axis = MathF.Max(new Vector3(local.M11, local.M12, local.M13).LengthSquared(),
+                MathF.Max(new Vector3(local.M21, local.M22, local.M23).LengthSquared(), new Vector3(local.M31, local.M32, local.M33).LengthSquared()));
+            if (!view.MaySee(Vector3.Transform(m.Center, local), 0.5f * m.Size.Length() * MathF.Sqrt(axis)))
+            {
+                culled++;
+                continue;
+            }
+            var look = ToonPacking.LookOf(m.Material);
             switch (m.Shape)
             {
                 case PrimitiveShape.Capsule:
@@ -336,6 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        CulledProps = culled;
     }
 
     private void CollectFigures(RenderRegistry registry)
@@ -358,6 +422,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void CollectOutlines(RenderRegistry registry)
     {
         var outlines = registry.Outlines;
+        _dashes = 0;
+        for (int i = 0; i < outlines.Count; i++) _dashes += outlines[i].LocalDashes.Count;
+        _batches[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane] + _dashes);
         for (int i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
@@ -369,10 +436,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectSprites(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    private void CollectSprites(RenderRegistry registry, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
     {
-        foreach (var s in scan.Sprites)
+        foreach (var s in registry.Sprites)
         {
+            if (!s.IsVisible) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
             int cell = CellOf(s.Sprite);
@@ -395,10 +463,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectParticles(FrameScan scan, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
+    private void CollectParticles(RenderRegistry registry, Vector3 camRight, Vector3 camUp, Vector3 camPos, Vector3 camForward)
     {
-        foreach (var fx in scan.Particles)
+        foreach (var fx in registry.Particles)
         {
+            if (fx.ParticleCount == 0) continue;
             int cell = CellOf(SpriteOf(fx.Kind));
             bool roll = fx.Kind is ParticleKind.Confetti or ParticleKind.CashBurst or ParticleKind.Sparkles;
             var ps = fx.Particles;

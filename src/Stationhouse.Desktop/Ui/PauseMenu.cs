@@ -13,7 +13,7 @@ public sealed class PauseMenu
 {
     public enum Page { Closed, Main, Settings }
 
-    public enum Action { None, Resume, OpenSettings, Quit, ToggleFullscreen, ToggleStats, Back, ToggleSound }
+    public enum Action { None, Resume, OpenSettings, Quit, ToggleFullscreen, ToggleStats, Back, ToggleSound, CycleUiScale }
 
     public readonly record struct Item(Action Action, string Text, RectangleF Rect, bool? Switch);
 
@@ -32,6 +32,12 @@ public sealed class PauseMenu
     public bool Fullscreen { get; set; }
     public bool ShowStats { get; set; }
     public bool SoundOn { get; set; } = true;
+
+    /// <summary>The player's interface scale: the menu is laid out with it, and its item shows it.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Screen pixels per design pixel of the last layout (the view draws with the same).</summary>
+    public float Scale { get; private set; } = 1f;
 
     /// <summary>The item under the pointer (for the hover look).</summary>
     public Action Hovered { get; private set; }
@@ -98,11 +104,15 @@ public sealed class PauseMenu
     {
         _items.Clear();
         if (!IsOpen) return;
-        float s = MathF.Max(0.5f, screen.Y / 720f);
-        float w = 380f * s, h = 64f * s, gap = 18f * s;
         var entries = Current == Page.Main
             ? new (Action, string, bool?)[] { (Action.Resume, "Resume", null), (Action.OpenSettings, "Settings", null), (Action.Quit, "Quit", null) }
-            : new (Action, string, bool?)[] { (Action.ToggleFullscreen, "Full screen", Fullscreen), (Action.ToggleSound, "Sound", SoundOn), (Action.ToggleStats, "Frame statistics", ShowStats), (Action.Back, "Back", null) };
+            : new (Action, string, bool?)[] { (Action.ToggleFullscreen, "Full screen", Fullscreen), (Action.ToggleSound, "Sound", SoundOn), (Action.CycleUiScale, Stationhouse.Platform.UI.UiScaleSetting.Caption(UiScale), null), (Action.ToggleStats, "Frame statistics", ShowStats), (Action.Back, "Back", null) };
+        // The player's scale on top of the window's, as far as the panel still fits the window.
+        float designHeight = 70f + entries.Length * 64f + (entries.Length - 1) * 18f + 60f;
+        float fit = MathF.Min(screen.Y * 0.96f / designHeight, screen.X * 0.96f / 452f);
+        float s = MathF.Max(0.5f, MathF.Min(screen.Y / 720f * UiScale, fit));
+        Scale = s;
+        float w = 380f * s, h = 64f * s, gap = 18f * s;
         float title = 70f * s;
         float total = title + entries.Length * h + (entries.Length - 1) * gap;
         float x = (screen.X - w) * 0.5f, y = (screen.Y - total) * 0.5f;

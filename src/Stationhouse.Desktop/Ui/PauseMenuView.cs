@@ -10,7 +10,7 @@ internal static class PauseMenuView
 {
     public static void Draw(PauseMenu menu, FontSet fonts, int width, int height)
     {
-        float s = MathF.Max(0.5f, height / 720f);
+        float s = menu.Scale;
         Raylib.DrawRectangle(0, 0, width, height, new RColor(10, 20, 40, 150));
         var p = menu.Panel;
         var panel = new Rectangle(p.X, p.Y, p.Width, p.Height);

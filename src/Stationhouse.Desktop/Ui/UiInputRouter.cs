@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stationhouse.Desktop.Input;
-using Stationhouse.Desktop.Rendering;
+using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 
 namespace Stationhouse.Desktop.Ui;
@@ -41,7 +41,7 @@ public sealed class UiInputRouter
     /// Routes <paramref name="input"/>. With <paramref name="blocked"/> (a host menu is open) the scene's UI
     /// gets no input and anything held is let go.
     /// </summary>
-    public void Apply(in InputFrame input, FrameScan scan, Vector2 screen, float dt, bool blocked)
+    public void Apply(in InputFrame input, RenderRegistry scan, Vector2 screen, float dt, bool blocked)
     {
         DropDead();
         if (blocked)
@@ -68,7 +68,7 @@ public sealed class UiInputRouter
         _previous = input;
     }
 
-    private void Press(UIElement? hit, FrameScan scan, Vector2 p, Vector2 screen)
+    private void Press(UIElement? hit, RenderRegistry scan, Vector2 p, Vector2 screen)
     {
         if (hit is not InputField && FocusedField is { } old) old.EndEdit();
         switch (hit)
@@ -92,11 +92,12 @@ public sealed class UiInputRouter
                 break;
         }
         // The topmost joystick whose area holds the press takes it.
-        for (int i = scan.Joysticks.Count - 1; i >= 0; i--)
+        var joysticks = scan.Joysticks;
+        for (int i = joysticks.Count - 1; i >= 0; i--)
         {
-            var j = scan.Joysticks[i];
+            var j = joysticks[i];
             if (!j.IsVisible || !j.GetScreenRect(screen.X, screen.Y).Contains(p)) continue;
-            var canvasSize = j.Canvas?.CanvasSizeFor(screen.X, screen.Y) ?? screen / j.ScaleFor(screen.X, screen.Y);
+            var canvasSize = screen / j.ScaleFor(screen.X, screen.Y);
             ReleaseKeys();
             j.Press(j.ScreenToCanvas(p, screen.X, screen.Y), canvasSize);
             _dragging = j;
@@ -130,7 +131,7 @@ public sealed class UiInputRouter
         }
     }
 
-    private void FeedKeys(in InputFrame input, FrameScan scan)
+    private void FeedKeys(in InputFrame input, RenderRegistry scan)
     {
         if (_dragging is not null) return;
         var dir = Vector2.Zero;
@@ -208,11 +209,13 @@ public sealed class UiInputRouter
     private static HostKeys Lowest(HostKeys keys) => (HostKeys)((uint)keys & (uint)-(int)(uint)keys);
 
     /// <summary>The topmost control under the pointer that takes input, or null.</summary>
-    public static UIElement? HitTest(FrameScan scan, Vector2 p, Vector2 screen)
+    public static UIElement? HitTest(RenderRegistry scan, Vector2 p, Vector2 screen)
     {
-        for (int c = scan.Canvases.Count - 1; c >= 0; c--)
+        var canvases = scan.Canvases;
+        for (int c = canvases.Count - 1; c >= 0; c--)
         {
-            var elements = scan.Canvases[c].Elements;
+            var elements = canvases[c];
+            if (!elements.IsShown) continue;
             for (int i = elements.Count - 1; i >= 0; i--)
             {
                 var e = elements[i];
@@ -231,10 +234,10 @@ public sealed class UiInputRouter
         if (b is not null) b.IsHovered = true;
     }
 
-    private static VirtualJoystick? FirstVisible(List<VirtualJoystick> list)
+    private static VirtualJoystick? FirstVisible(DrawList<VirtualJoystick> list)
     {
-        foreach (var j in list)
-            if (j.IsVisible) return j;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsVisible) return list[i];
         return null;
     }
 

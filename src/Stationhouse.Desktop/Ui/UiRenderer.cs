@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Stationhouse.Desktop.Rendering;
+using Stationhouse.Platform;
 using Stationhouse.Platform.UI;
 using PCamera = Stationhouse.Platform.Camera;
 using RColor = Raylib_cs.Color;
@@ -26,7 +27,7 @@ internal sealed class UiRenderer
         _scene = scene;
     }
 
-    public void DrawWorldOverlays(FrameScan scan, PCamera camera, int width, int height)
+    public void DrawWorldOverlays(RenderRegistry scan, PCamera camera, int width, int height)
     {
         DrawFloorLabels(scan, camera);
         _bars.Clear();
@@ -42,7 +43,7 @@ internal sealed class UiRenderer
         foreach (var label in scan.WorldLabels)
         {
             // Text lying on the floor is drawn with the floor, behind whatever stands on it.
-            if (!label.FaceCamera) continue;
+            if (!label.FaceCamera || !label.IsVisible) continue;
             var sp = camera.WorldToScreenPoint(label.WorldPosition);
             if (sp.Z > camera.NearClip) _labels.Add((sp.Z, label));
         }
@@ -54,12 +55,12 @@ internal sealed class UiRenderer
     /// Labels that lie in the world (a zone's price on the floor) are drawn in 3D into the frame just
     /// drawn, depth-tested against it: a figure standing on the text hides it, as it hides the floor.
     /// </summary>
-    private void DrawFloorLabels(FrameScan scan, PCamera camera)
+    private void DrawFloorLabels(RenderRegistry scan, PCamera camera)
     {
         if (!_scene.HasWorld) return;
         bool any = false;
         foreach (var label in scan.WorldLabels)
-            if (!label.FaceCamera) { any = true; break; }
+            if (!label.FaceCamera && label.IsVisible) { any = true; break; }
         if (!any) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -72,7 +73,7 @@ internal sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         foreach (var label in scan.WorldLabels)
         {
-            if (label.FaceCamera) continue;
+            if (label.FaceCamera || !label.IsVisible) continue;
             float depth = camera.WorldToScreenPoint(label.WorldPosition).Z;
             if (depth <= camera.NearClip) continue;
             DrawFloorLabel(label, camera, depth);
@@ -156,11 +157,12 @@ internal sealed class UiRenderer
         }
     }
 
-    public void DrawCanvases(FrameScan scan, int width, int height, double time)
+    public void DrawCanvases(RenderRegistry scan, int width, int height, double time)
     {
         foreach (var group in scan.Canvases)
         {
-            foreach (var e in group.Elements)
+            if (!group.IsShown) continue;
+            foreach (var e in group)
             {
                 if (!e.IsVisible) continue;
                 float s = e.ScaleFor(width, height);

@@ -28,6 +28,9 @@ public abstract class Component
     internal int RoutineCount;
     internal int InvokeCount;
 
+    /// <summary>The component's place in its drawable list, or -1 (see <see cref="RenderRegistry"/>).</summary>
+    internal int DrawSlot = -1;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 

@@ -12,6 +12,9 @@ internal sealed class ComponentHooks
     public bool Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable, OnDestroy;
     public bool TriggerEnter, TriggerStay, TriggerExit;
 
+    /// <summary>The type is one the drawable registry keeps (meshes, figures, sprites, controls...).</summary>
+    public bool Drawable;
+
     public bool AnyTrigger => TriggerEnter || TriggerStay || TriggerExit;
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, Build);
@@ -38,6 +41,7 @@ internal sealed class ComponentHooks
             TriggerEnter = Overrides("OnTriggerEnter", collider),
             TriggerStay = Overrides("OnTriggerStay", collider),
             TriggerExit = Overrides("OnTriggerExit", collider),
+            Drawable = RenderRegistry.Keeps(type),
         };
     }
 }

@@ -48,6 +48,14 @@ public sealed class Engine : IDisposable
     /// <summary>The scene now loaded.</summary>
     public Scene Scene { get; private set; }
 
+    private RenderRegistry? _drawables;
+
+    /// <summary>Everything drawable that is live, by kind; components join and leave it as they go live and stop.</summary>
+    public RenderRegistry Drawables => _drawables ??= RenderRegistry.Of(this);
+
+    /// <summary>Bumped when the tree changes in a way that can change which canvas or parent control an element has.</summary>
+    internal int TreeVersion;
+
     /// <summary>Frames per second the host should pace to; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

@@ -185,6 +185,7 @@ public sealed class GameObject
         _components.Add(c);
         ComponentsVersion++;
         Scene.Physics.ComponentsChanged();
+        if (c.Hooks.Drawable) RenderRegistry.ComponentsChanged(this, c);
         Scene.OnComponentAdded(c);
     }
 
@@ -193,6 +194,7 @@ public sealed class GameObject
         _components.Remove(c);
         ComponentsVersion++;
         Scene.Physics.ComponentsChanged();
+        if (c.Hooks.Drawable) RenderRegistry.ComponentsChanged(this, c);
     }
 
     public T? GetComponent<T>() where T : class

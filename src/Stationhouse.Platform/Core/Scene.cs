@@ -372,6 +372,7 @@ public sealed partial class Scene
         if (c.Live == live) return;
         c.Live = live;
         var h = c.Hooks;
+        if (h.Drawable) Engine.Drawables.Track(c, live);
         if (live)
         {
             if (h.Update) _update.Add(c);

@@ -214,6 +214,8 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        // Moving a subtree can give its controls another canvas and changes their drawing order.
+        if (RenderRegistry.HoldsOrdered(this)) GameObject.Scene.Engine.TreeVersion++;
         GameObject.RecomputeActivity();
     }
 

@@ -142,7 +142,6 @@ public sealed class StickFigure : RenderComponent, IPooled
 
     protected override void OnEnable()
     {
-        base.OnEnable();
         _hasLast = false;
     }
 

@@ -24,7 +24,10 @@ public sealed class Canvas : Component
     /// <summary>True when the canvas and its controls are drawn.</summary>
     public bool IsShown => IsActiveAndEnabled;
 
-    /// <summary>Screen pixels per reference pixel for a window of the given size.</summary>
+    /// <summary>
+    /// Screen pixels per reference pixel for a window of the given size: where controls are placed.
+    /// The player's interface scale grows the controls in place on top of this (see <see cref="UIElement.GetCanvasRect"/>).
+    /// </summary>
     public float ScaleFor(float screenWidth, float screenHeight) => ScaleFor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
 
     internal static float ScaleFor(Vector2 reference, float match, float screenWidth, float screenHeight)

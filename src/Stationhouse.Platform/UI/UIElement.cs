@@ -45,8 +45,26 @@ public abstract class UIElement : Component, IGraphic
         set => Color = Color.WithAlpha(value);
     }
 
+    // The canvas and the parent control are looked up many times a frame (drawing, hit tests) and
+    // change only when the tree does, so each is kept until the engine's tree version moves on.
+    private Canvas? _canvas;
+    private UIElement? _parentElement;
+    private int _canvasVersion = -1, _parentVersion = -1;
+
     /// <summary>The canvas above this element (or on its object), or null.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(includeInactive: true);
+    public Canvas? Canvas
+    {
+        get
+        {
+            int version = GameObject.Scene.Engine.TreeVersion;
+            if (_canvasVersion != version)
+            {
+                _canvas = GameObject.GetComponentInParent<Canvas>(includeInactive: true);
+                _canvasVersion = version;
+            }
+            return _canvas;
+        }
+    }
 
     /// <summary>True when the host should draw it: live, and its canvas (if any) shown.</summary>
     public bool IsVisible
@@ -64,38 +82,64 @@ public abstract class UIElement : Component, IGraphic
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            int version = GameObject.Scene.Engine.TreeVersion;
+            if (_parentVersion != version)
             {
-                if (t.GameObject.GetComponent<Canvas>() is not null) return null;
-                var e = t.GameObject.GetComponent<UIElement>();
-                if (e is not null) return e;
+                _parentElement = FindParentElement();
+                _parentVersion = version;
             }
-            return null;
+            return _parentElement;
         }
     }
 
+    private UIElement? FindParentElement()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is not null) return null;
+            var e = t.GameObject.GetComponent<UIElement>();
+            if (e is not null) return e;
+        }
+        return null;
+    }
+
     /// <summary>The rectangle in reference pixels on a canvas of <paramref name="canvasSize"/> reference pixels.</summary>
+    /// <remarks>
+    /// The player's interface scale (<see cref="RenderRegistry.UiScale"/>) grows each control in place:
+    /// a control directly on the canvas keeps its anchored point and grows around its pivot, and what
+    /// is inside it grows with it (offsets and sizes), so corners stay corners and a centred dialog
+    /// stays centred at any scale.
+    /// </remarks>
     public UIRect GetCanvasRect(Vector2 canvasSize)
     {
-        var parent = ParentElement?.GetCanvasRect(canvasSize) ?? new UIRect(0f, 0f, canvasSize.X, canvasSize.Y);
+        float u = Engine.Drawables.UiScale;
+        var parentElement = ParentElement;
+        var parent = parentElement?.GetCanvasRect(canvasSize) ?? new UIRect(0f, 0f, canvasSize.X, canvasSize.Y);
         if (Stretch) return parent;
+        float k = parentElement is null ? 1f : u;
         var s = Transform.LocalScale;
-        var size = new Vector2(Size.X * s.X, Size.Y * s.Y);
+        var size = new Vector2(Size.X * s.X * u, Size.Y * s.Y * u);
         var lp = Transform.LocalPosition;
-        float px = parent.X + Anchor.X * parent.Width + Offset.X + lp.X;
-        float py = parent.Y + Anchor.Y * parent.Height + Offset.Y + lp.Y;
+        float px = parent.X + Anchor.X * parent.Width + (Offset.X + lp.X) * k;
+        float py = parent.Y + Anchor.Y * parent.Height + (Offset.Y + lp.Y) * k;
         return new UIRect(px - Pivot.X * size.X, py - Pivot.Y * size.Y, size.X, size.Y);
     }
 
-    /// <summary>Screen pixels per reference pixel on a window of this size (the canvas's scaling).</summary>
-    public float ScaleFor(float screenWidth, float screenHeight)
+    /// <summary>Screen pixels per reference pixel of where controls are placed (the canvas's scaling with the window).</summary>
+    public float PlacementScaleFor(float screenWidth, float screenHeight)
         => Canvas?.ScaleFor(screenWidth, screenHeight)
            ?? UI.Canvas.ScaleFor(UI.Canvas.DefaultReferenceResolution, 1f, screenWidth, screenHeight);
+
+    /// <summary>
+    /// Screen pixels per reference pixel of what the control holds (its text, corners, a joystick's
+    /// stick): the canvas's scaling times the player's interface scale.
+    /// </summary>
+    public float ScaleFor(float screenWidth, float screenHeight) => PlacementScaleFor(screenWidth, screenHeight) * Engine.Drawables.UiScale;
 
     /// <summary>The rectangle in window pixels, for drawing and hit tests.</summary>
     public UIRect GetScreenRect(float screenWidth, float screenHeight)
     {
-        float scale = ScaleFor(screenWidth, screenHeight);
+        float scale = PlacementScaleFor(screenWidth, screenHeight);
         return GetCanvasRect(new Vector2(screenWidth / scale, screenHeight / scale)).Scaled(scale);
     }
 

@@ -70,7 +70,9 @@ public sealed class VirtualJoystick : UIElement
     public void Press(Vector2 canvasPoint, Vector2 canvasSize)
     {
         if (!IsActiveAndEnabled) return;
-        Origin = Floating ? canvasPoint : GetCanvasRect(canvasSize).Center;
+        // Points are in the stick's own pixels (the interface scale included); its rectangle is placed without it.
+        float u = Engine.Drawables.UiScale;
+        Origin = Floating ? canvasPoint : GetCanvasRect(canvasSize * u).Center / u;
         IsTouched = true;
         _pointerHeld = true;
         Drag(canvasPoint);
