@@ -66,6 +66,9 @@ public static class ProfileKeys
     /// <summary>Stored as an int: any non-zero value reads as muted.</summary>
     public static readonly IntKey IsSoundMuted = Int("IsSoundMuted", 0, resets: false);
 
+    /// <summary>The interface scale picked in the settings; the window reads and checks it through <see cref="Platform.UI.UiScaleSetting"/>.</summary>
+    public static readonly FloatKey UiScale = Float(Platform.UI.UiScaleSetting.Key, Platform.UI.UiScaleSetting.Default, resets: false);
+
     // ---- kept by single components, outside a dump ---------------------------------------
     /// <summary>The tutorial camera shots shown (1) or not (0): the first prisoner, the first cell, the officers' point, the first table.</summary>
     public static readonly IntKey Tutorial1 = Int("Tutorial_1", 0, listed: false);

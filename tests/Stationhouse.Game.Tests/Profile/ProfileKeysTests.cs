@@ -39,6 +39,7 @@ public sealed class ProfileKeysTests
     [InlineData("MusicVolume", ValueKind.Float, 0.6f, true, false)]
     [InlineData("EffectsVolume", ValueKind.Float, 0.8f, true, false)]
     [InlineData("IsSoundMuted", ValueKind.Int, 0, true, false)]
+    [InlineData("UiScale", ValueKind.Float, 1f, true, false)]
     [InlineData("Tutorial_1", ValueKind.Int, 0, false, true)]
     [InlineData("Tutorial_2", ValueKind.Int, 0, false, true)]
     [InlineData("Tutorial_3", ValueKind.Int, 0, false, true)]
@@ -58,7 +59,7 @@ public sealed class ProfileKeysTests
     {
         var names = ProfileKeys.All.Select(k => k.Name).ToList();
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
-        Assert.Equal(36, names.Count); // a key added or lost shows here and in the table above
+        Assert.Equal(37, names.Count); // a key added or lost shows here and in the table above
         Assert.Equal(ProfileKeys.All.Where(k => k.Listed).Select(k => k.Name), PlayerData.KnownKeys.Select(k => k.Key));
         Assert.Equal("CellPolicemanCount", PlayerData.KnownKeys[0].Key);
         Assert.Equal("IsSoundMuted", PlayerData.KnownKeys[^1].Key);
