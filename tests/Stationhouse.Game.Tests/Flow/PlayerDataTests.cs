@@ -139,7 +139,7 @@ public sealed class PlayerDataKnownKeysTests
         foreach (var (key, kind, value) in PlayerData.KnownKeys)
         {
             if (key is "EarnedPointsLevel" or "EarnedPointsTotal") continue; // not reset
-            if (key is "MusicVolume" or "EffectsVolume" or "IsSoundMuted") continue; // the player's sound settings outlive a reset
+            if (key is "MusicVolume" or "EffectsVolume" or "IsSoundMuted" or "UiScale") continue; // the player's sound and interface settings outlive a reset
             Assert.True(stored.TryGetValue(key, out var row), key);
             Assert.Equal(kind, row.Kind);
             Assert.Equal(value, row.Value);

@@ -62,7 +62,7 @@ public sealed class ProfileKeysTests
         Assert.Equal(37, names.Count); // a key added or lost shows here and in the table above
         Assert.Equal(ProfileKeys.All.Where(k => k.Listed).Select(k => k.Name), PlayerData.KnownKeys.Select(k => k.Key));
         Assert.Equal("CellPolicemanCount", PlayerData.KnownKeys[0].Key);
-        Assert.Equal("IsSoundMuted", PlayerData.KnownKeys[^1].Key);
+        Assert.Equal("UiScale", PlayerData.KnownKeys[^1].Key);
     }
 
     // A profile written before the keys moved reads the same through the profile: every key written
