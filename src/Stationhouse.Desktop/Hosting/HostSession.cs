@@ -166,6 +166,11 @@ public sealed class HostSession : IDisposable
     public static int? CheckOutputs(HostOptions options, TextWriter error)
     {
         string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
+        if (OutputPaths.StandardStreamProblem(profileDir) is { } intoProfile)
+        {
+            error.WriteLine($"stationhouse: {intoProfile}");
+            return 2;
+        }
         foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
         {
             if (path is not null && OutputPaths.Problem(option, path, profileDir) is { } refused)

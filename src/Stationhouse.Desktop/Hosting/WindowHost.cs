@@ -226,6 +226,7 @@ internal static class WindowHost
         }
         // raylib picks the format from the extension, so the partial file ends in .png too.
         string partial = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.partial.png");
+        ScreenshotFile.Remove(partial); // a leftover or a link of that name is replaced, never written through
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, partial);
         Raylib.UnloadImage(image);
