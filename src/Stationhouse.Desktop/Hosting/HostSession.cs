@@ -235,12 +235,19 @@ public sealed class HostSession : IDisposable
         _logOut?.Flush();
     }
 
+    /// <summary>
+    /// True once disposed when the last commit failed: changes made since the last good commit are
+    /// lost (the store has said so in the log); everything committed before is intact.
+    /// </summary>
+    public bool LastChangesLost { get; private set; }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Recorder?.Dispose();
         Engine.Dispose();
+        LastChangesLost = Engine.Store.HasPendingWrites;
         _logOut?.Flush();
         _fileLog?.Dispose();
     }
