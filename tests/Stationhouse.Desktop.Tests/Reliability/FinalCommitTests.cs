@@ -22,11 +22,9 @@ public class FinalCommitTests
         if (!OperatingSystem.IsLinux()) Assert.Skip("Signals are sent on Linux only here.");
         var cancel = TestContext.Current.CancellationToken;
         var dir = HostProcess.TempDir();
-        var replay = Path.Combine(dir, "walk.txt");
-        // Play starts and the officer walks: the profile has writes pending in every frame that follows.
-        File.WriteAllText(replay, "stationhouse-input 1\n0 keys Left\n");
-        string[] args = [HostProcess.HostDll(), "--headless", "--profile-dir", dir, "--replay", replay];
-        // Real time: ten seconds of play, in which the profile is written every couple of seconds.
+        // The whole-game player earns and spends from the first seconds: the profile is written every second or so.
+        string[] args = [HostProcess.HostDll(), "--headless", "--autoplay", "--profile-dir", dir];
+        // Real time: ten seconds of play.
         if (end == "the end of --seconds") args = [.. args, "--seconds", "10"];
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
