@@ -39,6 +39,9 @@ public static class Program
         }
     }
 
+    /// <summary>Exit code of a run whose last changes to the profile could not be saved.</summary>
+    public const int ExitUnsaved = 3;
+
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         // Before the display check, so a refused path is told the same with or without a display.
@@ -77,6 +80,8 @@ public static class Program
                 // Only the summary's write failed: the run itself went well.
                 if (code == 0 && session.SummaryFailed) code = 1;
             }
+            // The last commit failed (the log says so): the run did not end well, whatever else went right.
+            if (session.LastChangesLost) code = ExitUnsaved;
             return code;
         }
         finally

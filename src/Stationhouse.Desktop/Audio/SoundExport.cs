@@ -46,6 +46,16 @@ public static class SoundExport
         var bank = SoundBank.Build();
         double seconds = 0;
         int written = 0;
+        // A file of the profile linked in under an export name would be written through: refuse before writing any.
+        foreach (var clip in bank.Clips)
+        {
+            string path = Path.Combine(full, clip.Name + ".wav");
+            if ((Hosting.OutputPaths.Problem("--export-sounds", path + ".part", profileDir) ?? Hosting.OutputPaths.Problem("--export-sounds", path, profileDir)) is { } refused)
+            {
+                error.WriteLine($"stationhouse: {refused}");
+                return 2;
+            }
+        }
         foreach (var clip in bank.Clips.OrderBy(c => c.Name, StringComparer.Ordinal))
         {
             string path = Path.Combine(full, clip.Name + ".wav");

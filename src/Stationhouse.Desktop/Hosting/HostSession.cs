@@ -167,6 +167,11 @@ public sealed class HostSession : IDisposable
     public static int? CheckOutputs(HostOptions options, TextWriter error)
     {
         string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
+        if (OutputPaths.StandardStreamProblem(profileDir) is { } intoProfile)
+        {
+            error.WriteLine($"stationhouse: {intoProfile}");
+            return 2;
+        }
         foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
         {
             if (path is not null && OutputPaths.Problem(option, path, profileDir) is { } refused)
@@ -231,12 +236,19 @@ public sealed class HostSession : IDisposable
         _logOut?.Flush();
     }
 
+    /// <summary>
+    /// True once disposed when the last commit failed: changes made since the last good commit are
+    /// lost (the store has said so in the log); everything committed before is intact.
+    /// </summary>
+    public bool LastChangesLost { get; private set; }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Recorder?.Dispose();
         Engine.Dispose();
+        LastChangesLost = Engine.Store.HasPendingWrites;
         _logOut?.Flush();
         _fileLog?.Dispose();
     }

@@ -4,8 +4,11 @@ using Stationhouse.Platform.Storage;
 namespace Stationhouse.Desktop.Hosting;
 
 /// <summary>
-/// Keeps the files the game writes on request (--record, --screenshot) away from the profile's own:
-/// a recording aimed at profile.db would replace the player's progress with input lines.
+/// Keeps the files the game writes on request (--record, --screenshot, --summary, the exported
+/// sounds, standard output and error sent to a file) away from the profile's own: a recording aimed
+/// at profile.db would replace the player's progress with input lines. A path is the profile's file
+/// when it names it (after links and relative parts) or when it is another name of the same file on
+/// disk (a hard link), which writing through would change just the same.
 /// </summary>
 public static class OutputPaths
 {
@@ -24,12 +27,33 @@ public static class OutputPaths
     public static string? Problem(string option, string path, string profileDir)
     {
         string real = RealPath(path);
+        var identity = FileIdentity.Of(real);
         foreach (var own in ProfileOwnFiles(profileDir))
         {
             if (string.Equals(real, RealPath(own), Comparison))
                 return $"{option} {path} is the profile's own file {own}; writing there would destroy it. Choose another file.";
+            if (identity is not null && identity == FileIdentity.Of(own))
+                return $"{option} {path} is a hard link to the profile's own file {own}; writing there would destroy it. Choose another file.";
         }
         if (Directory.Exists(real)) return $"{option} {path} is a folder; name a file.";
+        return null;
+    }
+
+    /// <summary>
+    /// Null unless standard output or standard error is redirected into one of the profile's own
+    /// files (say <c>--dump-profile &gt;&gt; profile.db</c>), which the game's own writes would spoil.
+    /// </summary>
+    public static string? StandardStreamProblem(string profileDir)
+    {
+        foreach (var (fd, name) in new[] { (1, "standard output"), (2, "standard error") })
+        {
+            if (FileIdentity.OfDescriptor(fd) is not { } stream) continue;
+            foreach (var own in ProfileOwnFiles(profileDir))
+            {
+                if (FileIdentity.Of(own) == stream)
+                    return $"{name} is redirected into the profile's own file {own}; writing there would destroy it. Send it to another file.";
+            }
+        }
         return null;
     }
 

@@ -79,6 +79,8 @@ public sealed class RunSummary
         }
         if (Directory.Exists(full)) return $"--summary {path} is a folder, not a file";
         if (IsProfileFile(full, profileDir)) return $"--summary {path} is one of the profile's own files";
+        // The summary goes through FILE.tmp, so a hard link there would be written through as well.
+        if ((OutputPaths.Problem("--summary", full, profileDir) ?? OutputPaths.Problem("--summary", full + ".tmp", profileDir)) is { } linked) return linked;
         var dir = System.IO.Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--summary {path}: the folder {dir} does not exist";
         return null;

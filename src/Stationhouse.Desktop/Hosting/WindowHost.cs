@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Stationhouse.Desktop.Audio;
+using Stationhouse.Desktop.Diagnostics;
 using Stationhouse.Desktop.Input;
 using Stationhouse.Desktop.Rendering;
 using Stationhouse.Desktop.Ui;
@@ -83,6 +84,9 @@ internal static class WindowHost
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: after warm-up: {scene.GpuBuffersMade - window.WarmBuffers} GPU buffers made ({scene.GpuBuffersMade} in all), drawing allocated {window.WarmAllocated / warmFrames:0.0} B a frame over {window.WarmFrames} frames; {window.YoungCollections} young collections, all collections paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms in all"));
         }
+        if (session.Options.Stats)
+            session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
+                $"stats: native heap trimmed {NativeHeap.Trims} times, {NativeHeap.ReleasedBytes / 1048576.0:0.0} MB given back, {NativeHeap.Seconds * 1000:0.0} ms in all"));
         // GPU resources go while the GL context still exists.
         scene.Dispose();
         fonts.Dispose();
@@ -141,6 +145,7 @@ internal static class WindowHost
             {
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 YoungCollections++;
+                NativeHeap.Trim(); // and the C heap's free pages go back (the driver's churn kept them)
             }
             // The cues the last frame raised are heard now, before this frame's step.
             Sounds?.Update(session.Engine, (float)Loop.LastFrameSeconds, Loop.Menu.IsOpen);
@@ -239,6 +244,7 @@ internal static class WindowHost
         }
         // raylib picks the format from the extension, so the partial file ends in .png too.
         string partial = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.partial.png");
+        ScreenshotFile.Remove(partial); // a leftover or a link of that name is replaced, never written through
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, partial);
         Raylib.UnloadImage(image);

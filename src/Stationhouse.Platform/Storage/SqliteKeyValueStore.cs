@@ -129,7 +129,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            _log.Error($"The last changes to the profile {DatabasePath} could not be saved: {e.Message}");
+            _log.Error($"The last changes to the profile {DatabasePath} could not be saved ({e.Message}); what was saved before is kept.");
         }
         finally
         {

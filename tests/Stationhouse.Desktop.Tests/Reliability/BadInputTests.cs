@@ -19,6 +19,8 @@ public class BadInputTests
         public string? WorkingDir;
         public Action? Cleanup;
         public string? Skip;
+        /// <summary>Standard output is appended to this file by a shell, as `game >> FILE` would.</summary>
+        public string? StdoutTo;
     }
 
     public static TheoryData<string, int, string> Cases => new()
@@ -37,6 +39,11 @@ public class BadInputTests
         { "--record reaches the log through a link and ..", 2, "is the profile's own file" },
         { "--record names analytics.jsonl relative to the working folder", 2, "is the profile's own file" },
         { "--screenshot is a link to profile.db", 2, "is the profile's own file" },
+        { "--record is a hard link to profile.db", 2, "is a hard link to the profile's own file" },
+        { "--screenshot is a hard link to the log", 2, "is a hard link to the profile's own file" },
+        { "--summary's .tmp is a hard link to profile.db", 2, "is a hard link to the profile's own file" },
+        { "--export-sounds would write through a hard link to profile.db", 2, "is a hard link to the profile's own file" },
+        { "--dump-profile is appended to profile.db", 2, "standard output is redirected into the profile's own file" },
         { "--record cannot be written at all", 1, "cannot write the recording /dev/full" },
         { "--replay is /dev/zero", 2, "longer than 4096 characters" },
         { "--replay is 70 MB", 2, "longer than 64 MB" },
@@ -53,7 +60,10 @@ public class BadInputTests
         {
             Prepare(name, c);
             if (c.Skip is not null) Assert.Skip(c.Skip);
-            var r = HostProcess.Run("dotnet", [HostProcess.HostDll(), .. c.Args],
+            string[] command = c.StdoutTo is null
+                ? ["dotnet", HostProcess.HostDll(), .. c.Args]
+                : ["/bin/sh", "-c", "exec \"$@\" >> \"$0\"", c.StdoutTo, "dotnet", HostProcess.HostDll(), .. c.Args];
+            var r = HostProcess.Run(command[0], command[1..],
                 psi =>
                 {
                     psi.Environment.Remove("DISPLAY");
@@ -140,6 +150,47 @@ public class BadInputTests
                 c.Args.RemoveAt(0); // a window run: refused before the display is even looked for
                 c.Args.AddRange(["--screenshot", Path.Combine(c.Dir, "shot.png")]);
                 break;
+            case "--record is a hard link to profile.db":
+                Seed(c.Dir, 42);
+                HardLink(c, Db(c), Path.Combine(c.Dir, "..", Path.GetFileName(c.Dir) + "-input.txt"));
+                c.Args.AddRange(["--record", Path.Combine(c.Dir, "..", Path.GetFileName(c.Dir) + "-input.txt")]);
+                break;
+            case "--screenshot is a hard link to the log":
+            {
+                Seed(c.Dir, 42);
+                string log = Path.Combine(c.Dir, "stationhouse.log");
+                File.WriteAllText(log, "earlier run\n");
+                string shots = Path.Combine(c.Dir, "shots");
+                Directory.CreateDirectory(shots);
+                HardLink(c, log, Path.Combine(shots, "final.png"));
+                c.Args.RemoveAt(0); // a window run: refused before the display is even looked for
+                c.Args.AddRange(["--screenshot", Path.Combine(shots, "final.png")]);
+                break;
+            }
+            case "--summary's .tmp is a hard link to profile.db":
+            {
+                Seed(c.Dir, 42);
+                string runs = Path.Combine(c.Dir, "runs");
+                Directory.CreateDirectory(runs);
+                HardLink(c, Db(c), Path.Combine(runs, "run.json.tmp"));
+                c.Args.AddRange(["--summary", Path.Combine(runs, "run.json")]);
+                break;
+            }
+            case "--export-sounds would write through a hard link to profile.db":
+            {
+                Seed(c.Dir, 42);
+                string sounds = Path.Combine(c.Dir, "sounds");
+                Directory.CreateDirectory(sounds);
+                HardLink(c, Db(c), Path.Combine(sounds, Stationhouse.Game.Audio.Sounds.CashPickup.Name + ".wav.part"));
+                c.Args.AddRange(["--export-sounds", sounds]);
+                break;
+            }
+            case "--dump-profile is appended to profile.db":
+                Seed(c.Dir, 42);
+                if (!File.Exists("/bin/sh")) c.Skip = "No /bin/sh here.";
+                c.StdoutTo = Db(c);
+                c.Args.Add("--dump-profile");
+                break;
             case "--record cannot be written at all":
                 if (!File.Exists("/dev/full")) c.Skip = "No /dev/full here.";
                 c.Args.AddRange(["--record", "/dev/full"]);
@@ -189,6 +240,10 @@ public class BadInputTests
             case "the folder is read-only":
             case "--record names profile.db":
             case "--screenshot is a link to profile.db":
+            case "--record is a hard link to profile.db":
+            case "--summary's .tmp is a hard link to profile.db":
+            case "--export-sounds would write through a hard link to profile.db":
+            case "--dump-profile is appended to profile.db":
                 c.Cleanup?.Invoke();
                 c.Cleanup = null;
                 if (Directory.Exists(Db(c) + "-wal")) Directory.Delete(Db(c) + "-wal");
@@ -198,6 +253,9 @@ public class BadInputTests
             case "the prefs table has an extra NOT NULL column":
                 Assert.Single(Directory.GetFiles(c.Dir, "profile.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
                 Assert.Contains("\"EarnedPoints\": 0", r.Stdout);
+                break;
+            case "--screenshot is a hard link to the log":
+                Assert.Equal("earlier run\n", File.ReadAllText(Path.Combine(c.Dir, "stationhouse.log")));
                 break;
             case "PlayerSpeed is -4 in the profile":
                 Assert.Single(r.Stderr.Split('\n'), l => l.Contains("\"PlayerSpeed\"", StringComparison.Ordinal));
@@ -226,6 +284,19 @@ public class BadInputTests
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    // A second name for the same file; .NET has no call for it, so ln makes it.
+    private static void HardLink(Case c, string existing, string link)
+    {
+        if (!OperatingSystem.IsLinux()) { c.Skip = "Hard links are told apart on Linux only."; return; }
+        if (Exec("ln", existing, link) != 0) { c.Skip = "ln cannot make a hard link here."; return; }
+        var previous = c.Cleanup;
+        c.Cleanup = () =>
+        {
+            previous?.Invoke();
+            File.Delete(link);
+        };
     }
 
     private static bool IsRoot => OperatingSystem.IsLinux() && Environment.UserName == "root";

@@ -30,12 +30,11 @@ public class SignalTests
         using var child = Process.Start(psi)!;
         var stdout = child.StandardOutput.ReadToEndAsync(cancel);
         var stderr = child.StandardError.ReadToEndAsync(cancel);
-        // Running in real time: let it get into play first.
+        // Running in real time: let it get into play first (a signal before the handlers are in place
+        // ends the process the default way, as it should).
         var log = Path.Combine(dir, "stationhouse.log");
-        var watch = Stopwatch.StartNew();
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Stationhouse starting", StringComparison.Ordinal)) && watch.Elapsed.TotalSeconds < 30)
-            await Task.Delay(100, cancel);
-        await Task.Delay(1500, cancel);
+        await FinalCommitTests.WaitForPlay(dir, cancel);
+        await Task.Delay(500, cancel);
         Assert.Equal(0, SendSignal(child.Id, signal));
         await child.WaitForExitAsync(cancel);
 
