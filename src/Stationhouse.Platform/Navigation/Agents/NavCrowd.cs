@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Stationhouse.Platform.Navigation;
 
@@ -404,6 +405,7 @@ internal sealed partial class NavCrowd
                 Reach2 = (s.Radius + maxRadius + ContactGap) * (s.Radius + maxRadius + ContactGap) * 1.001f,
                 Behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f,
             };
+            Box(ref f, s.RemainingNear, look);
             int count = Vector256.IsHardwareAccelerated ? SieveWide(in f, s.P, look) : SieveNarrow(in f, s.P, look);
             var kept = _kept;
             for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
@@ -426,6 +428,29 @@ internal sealed partial class NavCrowd
     private struct Sieve
     {
         public float Px, Pz, Hx, Hz, Ux, Uz, Look2, Reach2, Behind;
+        /// <summary>The box round the agent (offsets from it) that holds everyone the pass could keep.</summary>
+        public float Left, Right, Below, Above;
+    }
+
+    /// <summary>
+    /// Only agents ahead count away from the goal: the box then holds the half of the look in front
+    /// (cells are coarse, so in the game's crowd that reads about a fifth fewer neighbours). A
+    /// millimetre to spare, for the hair the pass allows behind and for rounding in the heading.
+    /// </summary>
+    private static void Box(ref Sieve f, bool anySide, float look)
+    {
+        if (anySide)
+        {
+            f.Left = f.Below = -look;
+            f.Right = f.Above = look;
+            return;
+        }
+        const float spare = 1e-3f;
+        float sideX = look * MathF.Abs(f.Hz) + spare, sideZ = look * MathF.Abs(f.Hx) + spare;
+        f.Left = f.Hx <= 0f ? -look : -sideX;
+        f.Right = f.Hx >= 0f ? look : sideX;
+        f.Below = f.Hz <= 0f ? -look : -sideZ;
+        f.Above = f.Hz >= 0f ? look : sideZ;
     }
 
     /// <summary>
@@ -441,10 +466,10 @@ internal sealed partial class NavCrowd
         var standing = _sortedStanding;
         var kept = _kept;
         int count = 0;
-        _lookOrder.Rows(p, look, out int z0, out int z1);
+        _lookOrder.Rows(p, f.Below, f.Above, out int z0, out int z1);
         for (int z = z0; z <= z1; z++)
         {
-            _lookOrder.Span(z, p, look, out int from, out int to);
+            _lookOrder.Span(z, p, look, f.Left, f.Right, out int from, out int to);
             for (int k = from; k < to; k++)
             {
                 float dx = xs[k] - f.Px, dz = zs[k] - f.Pz;
@@ -482,11 +507,13 @@ internal sealed partial class NavCrowd
         var behind = Vector256.Create(f.Behind);
         var horizon = Vector256.Create(AvoidanceHorizon);
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        ref int pack = ref MemoryMarshal.GetArrayDataReference(PackLanes);
+        ref int keptAt = ref MemoryMarshal.GetArrayDataReference(kept);
         int count = 0;
-        _lookOrder.Rows(p, look, out int z0, out int z1);
+        _lookOrder.Rows(p, f.Below, f.Above, out int z0, out int z1);
         for (int z = z0; z <= z1; z++)
         {
-            _lookOrder.Span(z, p, look, out int from, out int to);
+            _lookOrder.Span(z, p, look, f.Left, f.Right, out int from, out int to);
             var end = Vector256.Create(to);
             for (int k = from; k < to; k += 8)
             {
@@ -504,14 +531,43 @@ internal sealed partial class NavCrowd
                 var queues = Vector256.GreaterThan(Vector256.LoadUnsafe(ref standing, (nuint)k), Vector256<float>.Zero) & Vector256.LessThanOrEqual(d2, reach2);
                 var inSpan = Vector256.LessThan(Vector256.Create(k) + lane, end).AsSingle();
                 uint bits = (inReach & (turns | queues) & inSpan).ExtractMostSignificantBits();
-                while (bits != 0)
+                if (Avx2.IsSupported)
                 {
-                    kept[count++] = k + BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
+                    // The kept lanes packed to the front and stored whole, without a branch per lane
+                    // (how many are kept varies from block to block, so a loop over them mispredicts).
+                    var packed = Avx2.PermuteVar8x32(Vector256.Create(k) + lane, Vector256.LoadUnsafe(ref pack, (nuint)(bits * 8)));
+                    packed.StoreUnsafe(ref keptAt, (nuint)count);
+                    count += BitOperations.PopCount(bits);
+                }
+                else
+                {
+                    while (bits != 0)
+                    {
+                        kept[count++] = k + BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                    }
                 }
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// For each mask of eight lanes, the lanes set in it, lowest first (the rest of the row is padding):
+    /// the order that moves the kept lanes of a block to its front.
+    /// </summary>
+    private static readonly int[] PackLanes = MakePackLanes();
+
+    private static int[] MakePackLanes()
+    {
+        var table = new int[256 * 8];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int at = 0;
+            for (int lane = 0; lane < 8; lane++)
+                if ((mask & (1 << lane)) != 0) table[mask * 8 + at++] = lane;
+        }
+        return table;
     }
 
     private struct AvoidState

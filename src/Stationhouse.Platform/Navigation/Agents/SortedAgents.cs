@@ -97,12 +97,27 @@ internal sealed class SortedAgents
         z1 = Row(p.Y + reach);
     }
 
+    /// <summary>The rows that hold every agent between <paramref name="below"/> and <paramref name="above"/> (offsets along z) of <paramref name="p"/>.</summary>
+    public void Rows(Vector2 p, float below, float above, out int z0, out int z1)
+    {
+        z0 = Row(p.Y + below);
+        z1 = Row(p.Y + above);
+    }
+
     /// <summary>
     /// The sorted places [from, to) in row <paramref name="z"/> that hold every agent of that row within
     /// <paramref name="reach"/> of <paramref name="p"/>: the row's cells under the circle's chord.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Span(int z, Vector2 p, float reach, out int from, out int to)
+        => Span(z, p, reach, float.NegativeInfinity, float.PositiveInfinity, out from, out to);
+
+    /// <summary>
+    /// <see cref="Span(int, Vector2, float, out int, out int)"/> cut to the agents between
+    /// <paramref name="left"/> and <paramref name="right"/> (offsets along x) of <paramref name="p"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Span(int z, Vector2 p, float reach, float left, float right, out int from, out int to)
     {
         // The edge rows hold whatever lies beyond them.
         float below = z == 0 ? float.NegativeInfinity : _minZ + z * _cell;
@@ -111,8 +126,8 @@ internal sealed class SortedAgents
         float dz = MathF.Max(0f, (p.Y < below ? below - p.Y : p.Y > above ? p.Y - above : 0f) - 1e-3f);
         float half = (dz >= reach ? 0f : MathF.Sqrt(reach * reach - dz * dz)) + 1e-3f;
         int row = z * _width;
-        from = _cellStart[row + Column(p.X - half)];
-        to = _cellStart[row + Column(p.X + half) + 1];
+        from = _cellStart[row + Column(p.X + MathF.Max(-half, left))];
+        to = _cellStart[row + Column(p.X + MathF.Min(half, right)) + 1];
     }
 
     // Math.Clamp passes a NaN through; the conversion then makes it 0, an edge cell.
