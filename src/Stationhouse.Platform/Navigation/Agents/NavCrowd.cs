@@ -90,9 +90,9 @@ internal sealed partial class NavCrowd
     // (each agent's partners in higher slots, lowest first), and both passes walk the list.
     private readonly SortedAgents _touchOrder = new();
     private Vector2[] _listedAt = new Vector2[64];
-    private float[] _touchX = new float[64];
-    private float[] _touchZ = new float[64];
-    private int[] _touchSlot = new int[64];
+    private float[] _touchX = new float[64 + Pad];
+    private float[] _touchZ = new float[64 + Pad];
+    private int[] _touchSlot = new int[64 + Pad];
     private int[] _pairStart = new int[65];
     private int[] _pairWith = new int[256];
     private int[] _pairLow = new int[256];
@@ -771,14 +771,21 @@ internal sealed partial class NavCrowd
                 }
                 for (int ka = first; ka < end; ka++)
                 {
-                    if (found + (sameEnd - ka) + (belowTo - belowFrom) > _pairLow.Length)
+                    // (The wide test stores a whole block past the last pair it keeps.)
+                    if (found + (sameEnd - ka) + (belowTo - belowFrom) + Pad > _pairLow.Length)
                     {
-                        int size = Math.Max(2 * _pairLow.Length, found + sameEnd - ka + belowTo - belowFrom);
+                        int size = Math.Max(2 * _pairLow.Length, found + sameEnd - ka + belowTo - belowFrom + Pad);
                         Array.Resize(ref _pairLow, size);
                         Array.Resize(ref _pairHigh, size);
                     }
                     float ax = _touchX[ka], az = _touchZ[ka];
                     int sa = _touchSlot[ka];
+                    if (Avx2.IsSupported)
+                    {
+                        found = ListedWide(ax, az, sa, ka + 1, sameEnd, reach2, found);
+                        found = ListedWide(ax, az, sa, belowFrom, belowTo, reach2, found);
+                        continue;
+                    }
                     for (int kb = ka + 1; kb < sameEnd; kb++) found = Listed(ax, az, sa, kb, reach2, found);
                     for (int kb = belowFrom; kb < belowTo; kb++) found = Listed(ax, az, sa, kb, reach2, found);
                 }
@@ -817,6 +824,37 @@ internal sealed partial class NavCrowd
         _pairLow[found] = Math.Min(sa, sb);
         _pairHigh[found] = Math.Max(sa, sb);
         return found + (dx * dx + dz * dz < reach2 ? 1 : 0);
+    }
+
+    /// <summary><see cref="Listed"/> for the sorted places [from, to), eight at a time (the arrays have room past the end).</summary>
+    private int ListedWide(float ax, float az, int sa, int from, int to, float reach2, int found)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_touchX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_touchZ);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(_touchSlot);
+        ref int low = ref MemoryMarshal.GetArrayDataReference(_pairLow);
+        ref int high = ref MemoryMarshal.GetArrayDataReference(_pairHigh);
+        ref int pack = ref MemoryMarshal.GetArrayDataReference(PackLanes);
+        var x = Vector256.Create(ax);
+        var z = Vector256.Create(az);
+        var a = Vector256.Create(sa);
+        var r2 = Vector256.Create(reach2);
+        var end = Vector256.Create(to);
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        for (int kb = from; kb < to; kb += 8)
+        {
+            var dx = Vector256.LoadUnsafe(ref xs, (nuint)kb) - x;
+            var dz = Vector256.LoadUnsafe(ref zs, (nuint)kb) - z;
+            var inSpan = Vector256.LessThan(Vector256.Create(kb) + lane, end).AsSingle();
+            uint bits = (Vector256.LessThan(dx * dx + dz * dz, r2) & inSpan).ExtractMostSignificantBits();
+            if (bits == 0) continue;
+            var b = Vector256.LoadUnsafe(ref slots, (nuint)kb);
+            var order = Vector256.LoadUnsafe(ref pack, (nuint)(bits * 8));
+            Avx2.PermuteVar8x32(Vector256.Min(a, b), order).StoreUnsafe(ref low, (nuint)found);
+            Avx2.PermuteVar8x32(Vector256.Max(a, b), order).StoreUnsafe(ref high, (nuint)found);
+            found += BitOperations.PopCount(bits);
+        }
+        return found;
     }
 
     private void SeparateAllPairs(NavSurface surface, int n)
@@ -889,9 +927,9 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _sortedStanding, size + Pad);
         Array.Resize(ref _sortedSlot, size);
         Array.Resize(ref _listedAt, size);
-        Array.Resize(ref _touchX, size);
-        Array.Resize(ref _touchZ, size);
-        Array.Resize(ref _touchSlot, size);
+        Array.Resize(ref _touchX, size + Pad);
+        Array.Resize(ref _touchZ, size + Pad);
+        Array.Resize(ref _touchSlot, size + Pad);
         Array.Resize(ref _pairStart, size + 1);
         if (_pairWith.Length < 8 * size)
         {
