@@ -169,10 +169,7 @@ public static class ArenaUi
 
     private static DeathMenuState BuildDeath(Scene scene)
     {
-        var canvas = Canvas(scene, "Death canvas", sortOrder: 30, active: false);
-        var panel = Panel(canvas, "Death panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
-        Label(panel, "Death title", "Knocked out!", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        var again = Button(panel, "Try again", "Try again", Middle, new Vector2(0f, 70f), new Vector2(260f, 80f));
+        var (canvas, again) = TitleCard(scene, "Death", "Knocked out!", "Try again", 260f);
         var state = canvas.GameObject.AddComponent<DeathMenuState>(d => d.deathCanvas = canvas);
         again.OnClick.AddListener(state.TryAgain);
         return state;

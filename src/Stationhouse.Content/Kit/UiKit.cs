@@ -52,4 +52,17 @@ public static class UiKit
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
+
+    /// <summary>
+    /// A hidden canvas over the game with a centred card: a big title over one button, named after the
+    /// card ("Finish canvas", "Finish panel", "Finish title") and the button after its text.
+    /// </summary>
+    public static (Canvas Canvas, Button Button) TitleCard(Scene scene, string name, string title, string buttonText, float buttonWidth)
+    {
+        var canvas = Canvas(scene, name + " canvas", sortOrder: 30, active: false);
+        var panel = Panel(canvas, name + " panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
+        Label(panel, name + " title", title, Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
+        var button = Button(panel, buttonText, buttonText, Middle, new Vector2(0f, 70f), new Vector2(buttonWidth, 80f));
+        return (canvas, button);
+    }
 }

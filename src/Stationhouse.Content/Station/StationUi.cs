@@ -149,10 +149,7 @@ public static class StationUi
 
     private static FinishMenuState BuildFinish(Scene scene)
     {
-        var canvas = Canvas(scene, "Finish canvas", sortOrder: 30, active: false);
-        var panel = Panel(canvas, "Finish panel", Middle, Vector2.Zero, new Vector2(560f, 320f), Palette.UiPanel);
-        Label(panel, "Finish title", "Round over", Middle, new Vector2(0f, -70f), new Vector2(520f, 80f), 60f, Palette.UiButton);
-        var next = Button(panel, "Next", "Next", Middle, new Vector2(0f, 70f), new Vector2(240f, 80f));
+        var (canvas, next) = TitleCard(scene, "Finish", "Round over", "Next", 240f);
         var state = canvas.GameObject.AddComponent<FinishMenuState>(f => f.finishCanvas = canvas);
         next.OnClick.AddListener(state.GoToTheNextLevel);
         return state;
