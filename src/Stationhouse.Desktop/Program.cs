@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var warmup = StartWarmup.Begin(args);
         var parsed = CommandLine.Parse(args);
         if (parsed.HelpRequested)
         {
@@ -28,7 +29,8 @@ public static class Program
         }
         try
         {
-            return Run(options, Console.Out, Console.Error);
+            warmup?.Continue(options);
+            return Run(options, Console.Out, Console.Error, warmup);
         }
         catch (Exception ex)
         {
@@ -42,7 +44,7 @@ public static class Program
     /// <summary>Exit code of a run whose last changes to the profile could not be saved.</summary>
     public const int ExitUnsaved = 3;
 
-    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    public static int Run(HostOptions options, TextWriter output, TextWriter error, StartWarmup? warmup = null)
     {
         // Before the display check, so a refused path is told the same with or without a display.
         if (HostSession.CheckOutputs(options, error) is { } refused) return refused;
@@ -62,7 +64,7 @@ public static class Program
         {
             using var onTerm = OnSignal(PosixSignal.SIGTERM, "SIGTERM", stop);
             using var onHup = OnSignal(PosixSignal.SIGHUP, "SIGHUP", stop);
-            int code = HostSession.TryStart(options, error, out var session);
+            int code = HostSession.TryStart(options, error, out var session, warmup);
             if (session is null) return code;
             using (session)
             {

@@ -46,25 +46,35 @@ public static class SceneKit
     /// </summary>
     public static void Wall(Transform parent, string name, bool alongX, float at, float from, float to, float height, float thickness, params (float Start, float End)[] gaps)
     {
-        var pieces = new List<(float, float)>();
-        float cursor = from;
-        foreach (var (s, e) in gaps.OrderBy(g => g.Start))
+        // The gaps in order of their start (a stable insertion sort of a handful: LINQ's sort over a
+        // tuple is generic code the ahead-of-time image cannot hold, compiled on the spot at start-up).
+        var sorted = ((float Start, float End)[])gaps.Clone();
+        for (int k = 1; k < sorted.Length; k++)
         {
-            if (s > cursor) pieces.Add((cursor, s));
+            var gap = sorted[k];
+            int j = k;
+            for (; j > 0 && sorted[j - 1].Start > gap.Start; j--) sorted[j] = sorted[j - 1];
+            sorted[j] = gap;
+        }
+        float cursor = from;
+        int i = 0;
+        foreach (var (s, e) in sorted)
+        {
+            if (s > cursor) WallPiece(parent, $"{name} {++i}", alongX, at, cursor, s, height, thickness);
             cursor = MathF.Max(cursor, e);
         }
-        if (to > cursor) pieces.Add((cursor, to));
-        int i = 0;
-        foreach (var (a, b) in pieces)
-        {
-            float mid = (a + b) / 2f, len = b - a;
-            var center = alongX ? new Vector3(mid, height / 2f, at) : new Vector3(at, height / 2f, mid);
-            var size = alongX ? new Vector3(len, height, thickness) : new Vector3(thickness, height, len);
-            var wall = Box(parent, $"{name} {++i}", center, size, Palette.Wall, solid: true);
-            // A coloured cap line keeps wall tops readable from above.
-            Box(wall.Transform, "Trim", new Vector3(0, height / 2f + 0.03f, 0),
-                alongX ? new Vector3(len, 0.06f, thickness + 0.02f) : new Vector3(thickness + 0.02f, 0.06f, len), Palette.WallTrim);
-        }
+        if (to > cursor) WallPiece(parent, $"{name} {++i}", alongX, at, cursor, to, height, thickness);
+    }
+
+    private static void WallPiece(Transform parent, string name, bool alongX, float at, float a, float b, float height, float thickness)
+    {
+        float mid = (a + b) / 2f, len = b - a;
+        var center = alongX ? new Vector3(mid, height / 2f, at) : new Vector3(at, height / 2f, mid);
+        var size = alongX ? new Vector3(len, height, thickness) : new Vector3(thickness, height, len);
+        var wall = Box(parent, name, center, size, Palette.Wall, solid: true);
+        // A coloured cap line keeps wall tops readable from above.
+        Box(wall.Transform, "Trim", new Vector3(0, height / 2f + 0.03f, 0),
+            alongX ? new Vector3(len, 0.06f, thickness + 0.02f) : new Vector3(thickness + 0.02f, 0.06f, len), Palette.WallTrim);
     }
 
     /// <summary>

@@ -62,7 +62,7 @@ public sealed class HostSession : IDisposable
     /// <summary>
     /// Builds the session, or answers the exit code (1 or 2) after printing why it cannot run.
     /// </summary>
-    public static int TryStart(HostOptions options, TextWriter error, out HostSession? session)
+    public static int TryStart(HostOptions options, TextWriter error, out HostSession? session, StartWarmup? warmup = null)
     {
         session = null;
         string profileDir = ProfileLocation.Resolve(options.ProfileDir, Environment.GetEnvironmentVariable);
@@ -151,6 +151,9 @@ public sealed class HostSession : IDisposable
         Stationhouse.Platform.UI.UiScaleSetting.Apply(engine);
         engine.Log.Info($"Stationhouse starting: scene {options.Scene.ToString().ToLowerInvariant()}, seed {options.Seed}, language {engine.SystemLanguage}, {(options.Headless ? "headless" : "window")}.");
         int start = SceneCatalog.Register(engine, options);
+        // The scene warm-up builds on a worker with the same builders: it must be done before this
+        // build starts (the engine, its log and the services above share nothing with it).
+        warmup?.WaitForScene();
         engine.LoadSceneNow(start);
         if (options.Autoplay) s.Autoplay = AutoplayDriver.Always(engine, options.Seed);
         else if (!options.Headless && options.Replay is null && options.Scene == SceneChoice.Station) s.Autoplay = AutoplayDriver.Attract(engine, options.Seed);

@@ -43,8 +43,21 @@ public sealed class PlayerData
     // ---- the keys ------------------------------------------------------------------------
 
     /// <summary>Every key the profile owns with its kind and the value a read of an absent key gives.</summary>
-    public static readonly IReadOnlyList<(string Key, ValueKind Kind, object Default)> KnownKeys =
-        ProfileKeys.All.Where(k => k.Listed).Select(k => (k.Name, k.Kind, k.DefaultValue)).ToArray();
+    public static readonly IReadOnlyList<(string Key, ValueKind Kind, object Default)> KnownKeys = ListedKeys();
+
+    // A loop rather than LINQ: LINQ over a tuple is generic code the ahead-of-time image cannot
+    // hold, so it was compiled on the spot (some forty methods) while the first scene woke.
+    private static (string Key, ValueKind Kind, object Default)[] ListedKeys()
+    {
+        var all = ProfileKeys.All;
+        int n = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i].Listed) n++;
+        var keys = new (string Key, ValueKind Kind, object Default)[n];
+        n = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Listed) keys[n++] = (all[i].Name, all[i].Kind, all[i].DefaultValue);
+        return keys;
+    }
 
     public int CellPolicemanCount { get => Get(K.CellPolicemanCount); set => Set(K.CellPolicemanCount, value); }
     public float CellPolicemanSpeedUpgradeCount { get => Get(K.CellPolicemanSpeedUpgradeCount); set => Set(K.CellPolicemanSpeedUpgradeCount, value); }

@@ -158,6 +158,43 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the open's own statements once on a database in memory: the native library, the ADO.NET
+    /// layer and their code are loaded and compiled, and no file is touched. Start-up calls this on a
+    /// worker while the command line is checked, so the real open finds all of it ready; the real open
+    /// does everything it always did, so a failure here changes nothing (and is not reported).
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection(ConnectionString(":memory:"));
+        connection.Open();
+        SetCheckpointOnClose(connection, false);
+        if ((CheckIntegrity(connection) ?? EnsureTable(connection)) is not null) return;
+        var database = new PrefsDatabase(connection);
+        try
+        {
+            var map = new PrefsMap();
+            database.Load(map, NoLog.Instance);
+            database.ProbeWrite();
+            map.SetInt(ProbeKey, 0);
+            map.SetFloat(ProbeKey + "f", 0.5f);
+            map.SetString(ProbeKey + "s", "");
+            database.Write(map);
+        }
+        finally
+        {
+            Close(database, connection);
+        }
+    }
+
+    private sealed class NoLog : IStoreLog
+    {
+        public static readonly NoLog Instance = new();
+        public void Info(string message) { }
+        public void Warning(string message) { }
+        public void Error(string message) { }
+    }
+
     private static bool DiskIsFull(string folder)
     {
         try

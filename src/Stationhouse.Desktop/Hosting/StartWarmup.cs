@@ -1,0 +1,90 @@
+using Stationhouse.Content.Arena;
+using Stationhouse.Content.Station;
+using Stationhouse.Desktop.Cli;
+using Stationhouse.Platform;
+using Stationhouse.Platform.Storage;
+
+namespace Stationhouse.Desktop.Hosting;
+
+/// <summary>
+/// Work done on two workers from the first line of <c>Main</c>, while the main thread parses the command
+/// line, checks the output paths and opens the profile, so that the main thread then finds that code
+/// loaded and compiled: SQLite's native library and the store's own statements run once on a database
+/// in memory, and the scene the run starts in is built once into an engine of its own with its wake-up
+/// held back (no Awake, no OnEnable: nothing of it goes live, reads a profile or sets a singleton, and
+/// it is dropped). Neither touches a file. The session waits for the scene warm-up before it makes its
+/// own engine, so the two builds never run side by side; a warm-up that fails changes nothing, since the
+/// real open and the real build do all of it again and report what goes wrong as they always did.
+/// </summary>
+public sealed class StartWarmup
+{
+    /// <summary>The environment variable that switches the warm-up off ("off").</summary>
+    public const string SwitchVariable = "STATIONHOUSE_WARMUP";
+
+    private Thread? _scene;
+
+    private StartWarmup() { }
+
+    /// <summary>
+    /// Starts the warm-ups before the command line is parsed: the store's for any run that may open a
+    /// profile, and the station's build unless the line names a scene (that one starts in
+    /// <see cref="Continue"/>). Null for a run that opens nothing (<c>--help</c>, <c>--export-sounds</c>),
+    /// and when <c>STATIONHOUSE_WARMUP=off</c>.
+    /// </summary>
+    public static StartWarmup? Begin(IReadOnlyList<string> args)
+    {
+        // Off for measuring the start with and without it, or ruling it out.
+        if (Environment.GetEnvironmentVariable(SwitchVariable) == "off") return null;
+        bool namesScene = false;
+        foreach (string arg in args)
+        {
+            if (IsOption(arg, "--help") || IsOption(arg, "--export-sounds")) return null;
+            if (IsOption(arg, "--scene")) namesScene = true;
+        }
+        var warmup = new StartWarmup();
+        Start("store warm-up", SqliteKeyValueStore.WarmUp);
+        if (!namesScene) warmup._scene = Start("scene warm-up", () => BuildHeld(StationScene.Build));
+        return warmup;
+    }
+
+    /// <summary>Once the command line is parsed: starts the scene warm-up for a scene the line named.</summary>
+    public void Continue(HostOptions options)
+    {
+        if (_scene is not null) return;
+        Action<Scene>? build = options.Scene switch
+        {
+            SceneChoice.Station => StationScene.Build,
+            SceneChoice.Arena when options.Figures is int bots => s => ArenaScene.Build(s, bots),
+            SceneChoice.Arena => ArenaScene.Build,
+            _ => null,
+        };
+        if (build is not null) _scene = Start("scene warm-up", () => BuildHeld(build));
+    }
+
+    /// <summary>Waits until the scene warm-up is done (or failed); the store's may still be running.</summary>
+    public void WaitForScene() => _scene?.Join();
+
+    private static bool IsOption(string arg, string name)
+        => arg.StartsWith(name, StringComparison.Ordinal) && (arg.Length == name.Length || arg[name.Length] == '=');
+
+    /// <summary>Builds a scene into an engine of its own with its wake-up held back for good.</summary>
+    internal static Scene BuildHeld(Action<Scene> build)
+    {
+        var engine = new Engine(0, new MemoryKeyValueStore());
+        var scene = engine.CreateScene("warm-up");
+        scene.BeginConstruction();
+        build(scene);
+        return scene;
+    }
+
+    private static Thread Start(string name, Action work)
+    {
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception) { /* the real open or build meets it again and reports it */ }
+        }) { IsBackground = true, Name = name };
+        thread.Start();
+        return thread;
+    }
+}
