@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimes.Main = System.Diagnostics.Stopwatch.GetTimestamp();
         var warmup = StartWarmup.Begin(args);
         var parsed = CommandLine.Parse(args);
         if (parsed.HelpRequested)

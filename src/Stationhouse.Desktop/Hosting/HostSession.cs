@@ -21,6 +21,8 @@ public sealed class HostSession : IDisposable
     private FileLogSink? _fileLog;
     private RepeatLimitingSink? _logOut;
     private bool _disposed;
+    private StartWarmup? _warmup;
+    private StartTimes _start;
 
     private HostSession(HostOptions options, string profileDir, Engine engine)
     {
@@ -105,6 +107,7 @@ public sealed class HostSession : IDisposable
         var bootLog = new Log();
         bootLog.AddSink(new StderrLogSink());
         var store = ProfileStore.Open(profileDir, bootLog, out var refusal);
+        long openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (store is null)
         {
             error.WriteLine($"stationhouse: {refusal}");
@@ -116,7 +119,8 @@ public sealed class HostSession : IDisposable
             PlatformName = "Desktop",
             SystemLanguage = options.Language ?? SystemLanguageCode(),
         };
-        var s = new HostSession(options, profileDir, engine) { Replay = replay };
+        var s = new HostSession(options, profileDir, engine) { Replay = replay, _warmup = warmup };
+        s._start.ProfileOpened = openedAt;
         string? noLogFile = null;
         try
         {
@@ -155,6 +159,7 @@ public sealed class HostSession : IDisposable
         // build starts (the engine, its log and the services above share nothing with it).
         warmup?.WaitForScene();
         engine.LoadSceneNow(start);
+        s._start.SceneLoaded = System.Diagnostics.Stopwatch.GetTimestamp();
         if (options.Autoplay) s.Autoplay = AutoplayDriver.Always(engine, options.Seed);
         else if (!options.Headless && options.Replay is null && options.Scene == SceneChoice.Station) s.Autoplay = AutoplayDriver.Attract(engine, options.Seed);
         if (options.Summary is not null) s.Summary = new RunSummary(engine, Path.GetFullPath(options.Summary), autoplayer: () => s.Autoplay?.Bot);
@@ -205,6 +210,7 @@ public sealed class HostSession : IDisposable
     public bool EndFrame(float dt)
     {
         Frame++;
+        if (Frame == 1) _start.FirstFrame = System.Diagnostics.Stopwatch.GetTimestamp();
         Elapsed += dt;
         Summary?.Observe(dt);
         if (StopRequested) return true;
@@ -231,6 +237,7 @@ public sealed class HostSession : IDisposable
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0.0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated in all ({GC.GetTotalAllocatedBytes() / (double)Math.Max(1, Frame):0} B a frame), collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}"));
+            if (_start.Report(_warmup?.SceneBuiltAt ?? 0) is { } start) Stats.Extra.Add(start);
             Stats.Extra.Add($"stats: sound cues raised {Engine.Sound.Raised}, dropped {Engine.Sound.Dropped} (frames full)");
             error.Write(Stats.Report(hostName));
         }

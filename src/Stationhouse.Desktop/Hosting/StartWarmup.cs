@@ -22,6 +22,7 @@ public sealed class StartWarmup
     public const string SwitchVariable = "STATIONHOUSE_WARMUP";
 
     private Thread? _scene;
+    private long _sceneBuiltAt;
 
     private StartWarmup() { }
 
@@ -43,7 +44,7 @@ public sealed class StartWarmup
         }
         var warmup = new StartWarmup();
         Start("store warm-up", SqliteKeyValueStore.WarmUp);
-        if (!namesScene) warmup._scene = Start("scene warm-up", () => BuildHeld(StationScene.Build));
+        if (!namesScene) warmup.StartScene(StationScene.Build);
         return warmup;
     }
 
@@ -58,8 +59,17 @@ public sealed class StartWarmup
             SceneChoice.Arena => ArenaScene.Build,
             _ => null,
         };
-        if (build is not null) _scene = Start("scene warm-up", () => BuildHeld(build));
+        if (build is not null) StartScene(build);
     }
+
+    /// <summary>When the scene warm-up finished (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), or 0.</summary>
+    public long SceneBuiltAt => Volatile.Read(ref _sceneBuiltAt);
+
+    private void StartScene(Action<Scene> build) => _scene = Start("scene warm-up", () =>
+    {
+        BuildHeld(build);
+        Volatile.Write(ref _sceneBuiltAt, System.Diagnostics.Stopwatch.GetTimestamp());
+    });
 
     /// <summary>Waits until the scene warm-up is done (or failed); the store's may still be running.</summary>
     public void WaitForScene() => _scene?.Join();
