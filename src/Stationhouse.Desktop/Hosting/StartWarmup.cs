@@ -7,14 +7,14 @@ using Stationhouse.Platform.Storage;
 namespace Stationhouse.Desktop.Hosting;
 
 /// <summary>
-/// Work done on two workers from the first line of <c>Main</c>, while the main thread parses the command
-/// line, checks the output paths and opens the profile, so that the main thread then finds that code
-/// loaded and compiled: SQLite's native library and the store's own statements run once on a database
-/// in memory, and the scene the run starts in is built once into an engine of its own with its wake-up
-/// held back (no Awake, no OnEnable: nothing of it goes live, reads a profile or sets a singleton, and
-/// it is dropped). Neither touches a file. The session waits for the scene warm-up before it makes its
-/// own engine, so the two builds never run side by side; a warm-up that fails changes nothing, since the
-/// real open and the real build do all of it again and report what goes wrong as they always did.
+/// The first scene built once on a worker from the first line of <c>Main</c>, while the main thread
+/// parses the command line, checks the output paths and opens the profile, so that the real build then
+/// finds its code loaded and compiled (a cold build costs some 60 ms, a warm one 2 ms). The warm-up
+/// builds into an engine of its own with the wake-up held back for good: no Awake, no OnEnable, so
+/// nothing of it goes live, reads a profile or sets a singleton, and it is dropped. It touches no file.
+/// The session waits for it before the real build starts, so the two never run side by side; a warm-up
+/// that fails changes nothing, since the real build does all of it again and reports what goes wrong as
+/// it always did.
 /// </summary>
 public sealed class StartWarmup
 {
@@ -27,10 +27,9 @@ public sealed class StartWarmup
     private StartWarmup() { }
 
     /// <summary>
-    /// Starts the warm-ups before the command line is parsed: the store's for any run that may open a
-    /// profile, and the station's build unless the line names a scene (that one starts in
-    /// <see cref="Continue"/>). Null for a run that opens nothing (<c>--help</c>, <c>--export-sounds</c>),
-    /// and when <c>STATIONHOUSE_WARMUP=off</c>.
+    /// Starts the station's warm-up before the command line is parsed, unless the line names a scene
+    /// (that one starts in <see cref="Continue"/>). Null for a run that builds no scene (<c>--help</c>,
+    /// <c>--export-sounds</c>), and when <c>STATIONHOUSE_WARMUP=off</c>.
     /// </summary>
     public static StartWarmup? Begin(IReadOnlyList<string> args)
     {
@@ -43,7 +42,6 @@ public sealed class StartWarmup
             if (IsOption(arg, "--scene")) namesScene = true;
         }
         var warmup = new StartWarmup();
-        Start("store warm-up", SqliteKeyValueStore.WarmUp);
         if (!namesScene) warmup.StartScene(StationScene.Build);
         return warmup;
     }
@@ -71,7 +69,7 @@ public sealed class StartWarmup
         Volatile.Write(ref _sceneBuiltAt, System.Diagnostics.Stopwatch.GetTimestamp());
     });
 
-    /// <summary>Waits until the scene warm-up is done (or failed); the store's may still be running.</summary>
+    /// <summary>Waits until the scene warm-up is done (or failed).</summary>
     public void WaitForScene() => _scene?.Join();
 
     private static bool IsOption(string arg, string name)
@@ -92,7 +90,7 @@ public sealed class StartWarmup
         var thread = new Thread(() =>
         {
             try { work(); }
-            catch (Exception) { /* the real open or build meets it again and reports it */ }
+            catch (Exception) { /* the real build meets it again and reports it */ }
         }) { IsBackground = true, Name = name };
         thread.Start();
         return thread;

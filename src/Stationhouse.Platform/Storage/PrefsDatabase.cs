@@ -43,38 +43,47 @@ internal sealed class PrefsDatabase : IDisposable
             value NOT NULL)
         """;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
-    private readonly SqliteCommand _begin;
-    private readonly SqliteCommand _commit;
-    private readonly SqliteCommand _rollback;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertKind;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteFile _connection;
+    private readonly SqliteStatement _select;
+    private readonly SqliteStatement _begin;
+    private readonly SqliteStatement _commit;
+    private readonly SqliteStatement _rollback;
+    private readonly SqliteStatement _upsert;
+    private readonly SqliteStatement _delete;
+    private readonly SqliteStatement _deleteAll;
 
     /// <summary>Prepares every statement; a prefs table we cannot use fails here with SQLITE_ERROR.</summary>
-    private PrefsDatabase(SqliteConnection connection)
+    private PrefsDatabase(SqliteFile connection)
     {
         _connection = connection;
-        _select = Prepare("SELECT key, kind, typeof(value), value FROM prefs");
-        // BEGIN/COMMIT as prepared commands rather than SqliteTransaction: nothing is allocated per
-        // frame for them, and with no SqliteTransaction the other commands need no Transaction set.
-        _begin = Prepare("BEGIN IMMEDIATE");
-        _commit = Prepare("COMMIT");
-        _rollback = Prepare("ROLLBACK");
-        // ON CONFLICT(key) also proves at open that key is the table's primary key (or unique).
-        _upsert = Prepare(
-            "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
-            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-            "$key", "$kind", "$value");
-        (_upsertKey, _upsertKind, _upsertValue) = (_upsert.Parameters[0], _upsert.Parameters[1], _upsert.Parameters[2]);
-        _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
-        _deleteKey = _delete.Parameters[0];
-        _deleteAll = Prepare("DELETE FROM prefs");
+        var prepared = new List<SqliteStatement>(7);
+        try
+        {
+            _select = Prepare("SELECT key, kind, typeof(value), value FROM prefs");
+            // BEGIN/COMMIT as statements prepared once: nothing is allocated per frame for them.
+            _begin = Prepare("BEGIN IMMEDIATE");
+            _commit = Prepare("COMMIT");
+            _rollback = Prepare("ROLLBACK");
+            // ON CONFLICT(key) also proves at open that key is the table's primary key (or unique).
+            // Parameters: 1 key, 2 kind, 3 value (bound by its own type: integer for ints, text otherwise).
+            _upsert = Prepare(
+                "INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) "
+                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+            _deleteAll = Prepare("DELETE FROM prefs");
+        }
+        catch
+        {
+            foreach (var statement in prepared) statement.Dispose();
+            throw;
+        }
+
+        SqliteStatement Prepare(string sql)
+        {
+            var statement = connection.Prepare(sql);
+            prepared.Add(statement);
+            return statement;
+        }
     }
 
     /// <summary>
@@ -86,12 +95,12 @@ internal sealed class PrefsDatabase : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            var connection = new SqliteConnection(ConnectionString(path));
+            SqliteFile? connection = null;
             PrefsDatabase? database = null;
             string? damage;
             try
             {
-                connection.Open();
+                connection = SqliteFile.Open(path);
                 // Until the file passes the probe, closing must not checkpoint: SQLite would write
                 // -wal frames into a damaged file, or delete a -wal it found unusable, and the
                 // copy moved aside would no longer be what was on disk.
@@ -158,43 +167,6 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    /// <summary>
-    /// Runs the open's own statements once on a database in memory: the native library, the ADO.NET
-    /// layer and their code are loaded and compiled, and no file is touched. Start-up calls this on a
-    /// worker while the command line is checked, so the real open finds all of it ready; the real open
-    /// does everything it always did, so a failure here changes nothing (and is not reported).
-    /// </summary>
-    public static void WarmUp()
-    {
-        using var connection = new SqliteConnection(ConnectionString(":memory:"));
-        connection.Open();
-        SetCheckpointOnClose(connection, false);
-        if ((CheckIntegrity(connection) ?? EnsureTable(connection)) is not null) return;
-        var database = new PrefsDatabase(connection);
-        try
-        {
-            var map = new PrefsMap();
-            database.Load(map, NoLog.Instance);
-            database.ProbeWrite();
-            map.SetInt(ProbeKey, 0);
-            map.SetFloat(ProbeKey + "f", 0.5f);
-            map.SetString(ProbeKey + "s", "");
-            database.Write(map);
-        }
-        finally
-        {
-            Close(database, connection);
-        }
-    }
-
-    private sealed class NoLog : IStoreLog
-    {
-        public static readonly NoLog Instance = new();
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) { }
-    }
-
     private static bool DiskIsFull(string folder)
     {
         try
@@ -230,36 +202,28 @@ internal sealed class PrefsDatabase : IDisposable
     /// <summary>Writes the map's pending changes in one transaction; on failure nothing is written.</summary>
     public void Write(PrefsMap map)
     {
-        _begin.ExecuteNonQuery();
+        _begin.Run();
         try
         {
             if (map.DeleteAllPending)
             {
-                _deleteAll.ExecuteNonQuery();
+                _deleteAll.Run();
             }
 
             foreach (string key in map.DirtyKeys)
             {
                 if (map.TryGet(key, out var value))
                 {
-                    _upsertKey.Value = key;
-                    _upsertKind.Value = KindText(value.Kind);
-                    _upsertValue.Value = value.Kind switch
-                    {
-                        ValueKind.Int => value.Int,
-                        ValueKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
-                        _ => value.Text,
-                    };
-                    _upsert.ExecuteNonQuery();
+                    Upsert(key, value);
                 }
                 else
                 {
-                    _deleteKey.Value = key;
-                    _delete.ExecuteNonQuery();
+                    _delete.Bind(1, key);
+                    _delete.Run();
                 }
             }
 
-            _commit.ExecuteNonQuery();
+            _commit.Run();
         }
         catch
         {
@@ -268,62 +232,74 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    // Each value bound by its own type: an integer for ints, text for floats (invariant round-trip) and strings.
+    private void Upsert(string key, in StoredValue value)
+    {
+        _upsert.Bind(1, key);
+        _upsert.Bind(2, KindText(value.Kind));
+        switch (value.Kind)
+        {
+            case ValueKind.Int:
+                _upsert.Bind(3, value.Int);
+                break;
+            case ValueKind.Float:
+                _upsert.Bind(3, value.Float.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            default:
+                _upsert.Bind(3, value.Text!);
+                break;
+        }
+
+        _upsert.Run();
+    }
+
+    // Closing the connection really closes the file (no pool), so the folder can be reopened at once,
+    // or the file moved aside, in this same process.
     public void Dispose() => Close(this, _connection);
 
-    // Pooling=False: closing the connection really closes the file, so the folder can be reopened
-    // at once, or the file moved aside, in this same process.
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
-    {
-        DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        Pooling = false,
-    }.ToString();
-
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    private static void SetCheckpointOnClose(SqliteFile connection, bool enabled)
     {
         int rc = SQLitePCL.raw.sqlite3_db_config(
             connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        connection.Check(rc);
     }
 
-    private static string? CheckIntegrity(SqliteConnection connection)
+    private static string? CheckIntegrity(SqliteFile connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check(3)";
-        using var reader = command.ExecuteReader();
+        using var command = connection.Prepare("PRAGMA quick_check(3)");
         var lines = new List<string>();
-        while (reader.Read())
+        while (command.Step())
         {
-            lines.Add(reader.GetString(0));
+            lines.Add(command.Text(0));
         }
 
         return lines is ["ok"] ? null : "PRAGMA quick_check: " + string.Join("; ", lines);
     }
 
     /// <summary>Creates the table in an empty database; a database holding something else is not ours.</summary>
-    private static string? EnsureTable(SqliteConnection connection)
+    private static string? EnsureTable(SqliteFile connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        using (var command = connection.Prepare("""
             SELECT (SELECT count(*) FROM sqlite_schema),
                    EXISTS (SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = 'prefs')
-            """;
-        using (var reader = command.ExecuteReader())
+            """))
         {
-            reader.Read();
-            if (reader.GetBoolean(1))
+            command.Step();
+            bool hasPrefs = command.Int64(1) != 0;
+            long objects = command.Int64(0);
+            command.Reset();
+            if (hasPrefs)
             {
                 return null;
             }
 
-            if (reader.GetInt64(0) > 0)
+            if (objects > 0)
             {
                 return "it has no prefs table";
             }
         }
 
-        command.CommandText = CreateTableSql;
-        command.ExecuteNonQuery();
+        connection.Execute(CreateTableSql);
         return null;
     }
 
@@ -349,18 +325,18 @@ internal sealed class PrefsDatabase : IDisposable
         log.Error($"The profile database {path} is damaged ({damage}). It was kept as {target} and a fresh profile was started.");
     }
 
-    private static void Close(PrefsDatabase? database, SqliteConnection connection)
+    private static void Close(PrefsDatabase? database, SqliteFile? connection)
     {
         if (database is not null)
         {
-            foreach (var command in (ReadOnlySpan<SqliteCommand>)[database._select, database._begin, database._commit,
+            foreach (var command in (ReadOnlySpan<SqliteStatement>)[database._select, database._begin, database._commit,
                          database._rollback, database._upsert, database._delete, database._deleteAll])
             {
                 command.Dispose();
             }
         }
 
-        connection.Dispose();
+        connection?.Dispose();
     }
 
     private static string KindText(ValueKind kind) => kind switch
@@ -372,16 +348,16 @@ internal sealed class PrefsDatabase : IDisposable
 
     private void Load(PrefsMap map, IStoreLog log)
     {
-        using var reader = _select.ExecuteReader();
-        while (reader.Read())
+        var reader = _select;
+        while (reader.Step())
         {
-            if (reader.IsDBNull(0))
+            if (reader.IsNull(0))
             {
                 log.Warning("The profile has a row without a key; it is ignored and kept as it is.");
                 continue;
             }
 
-            string key = reader.GetString(0);
+            string key = reader.Text(0);
             if (TryReadValue(reader, out var value))
             {
                 map.Load(key, value);
@@ -395,15 +371,15 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private static bool TryReadValue(SqliteDataReader reader, out StoredValue value)
+    private static bool TryReadValue(SqliteStatement reader, out StoredValue value)
     {
-        string? kind = reader.IsDBNull(1) ? null : reader.GetString(1);
-        string storage = reader.GetString(2);
+        string? kind = reader.IsNull(1) ? null : reader.Text(1);
+        string storage = reader.Text(2);
         value = default;
         switch (kind, storage)
         {
             case ("int", "integer"):
-                long number = reader.GetInt64(3);
+                long number = reader.Int64(3);
                 if (number is < int.MinValue or > int.MaxValue)
                 {
                     return false;
@@ -412,7 +388,7 @@ internal sealed class PrefsDatabase : IDisposable
                 value = StoredValue.Of((int)number);
                 return true;
             case ("float", "text"):
-                if (!float.TryParse(reader.GetString(3), NumberStyles.Float, CultureInfo.InvariantCulture, out float real)
+                if (!float.TryParse(reader.Text(3), NumberStyles.Float, CultureInfo.InvariantCulture, out float real)
                     || !float.IsFinite(real))
                 {
                     return false;
@@ -421,23 +397,23 @@ internal sealed class PrefsDatabase : IDisposable
                 value = StoredValue.Of(real);
                 return true;
             case ("string", "text"):
-                value = StoredValue.Of(reader.GetString(3));
+                value = StoredValue.Of(reader.Text(3));
                 return true;
             default:
                 return false;
         }
     }
 
-    private static string Describe(SqliteDataReader reader)
+    private static string Describe(SqliteStatement reader)
     {
-        string kind = reader.IsDBNull(1) ? "null" : $"'{reader.GetString(1)}'";
-        string storage = reader.GetString(2);
+        string kind = reader.IsNull(1) ? "null" : $"'{reader.Text(1)}'";
+        string storage = reader.Text(2);
         if (storage is "blob" or "null")
         {
             return $"kind {kind}, {storage} value";
         }
 
-        string text = reader.GetString(3);
+        string text = reader.Text(3);
         return $"kind {kind}, {storage} value '{(text.Length > 40 ? text[..40] + "…" : text)}'";
     }
 
@@ -449,29 +425,12 @@ internal sealed class PrefsDatabase : IDisposable
     // costing milliseconds on many disks, for a guarantee a casual game profile does not need.
     private void Configure(IStoreLog log)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL";
-        if (command.ExecuteScalar() is not "wal")
+        if (_connection.Scalar("PRAGMA journal_mode = WAL") is not "wal")
         {
-            log.Warning($"The profile database {_connection.DataSource} could not be put in WAL mode.");
+            log.Warning($"The profile database {_connection.Path} could not be put in WAL mode.");
         }
 
-        command.CommandText = "PRAGMA synchronous = NORMAL";
-        command.ExecuteNonQuery();
-    }
-
-    private SqliteCommand Prepare(string sql, params ReadOnlySpan<string> parameterNames)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (string name in parameterNames)
-        {
-            // No SqliteType: each value is bound by its own type (integer for ints, text otherwise).
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        }
-
-        command.Prepare();
-        return command;
+        _connection.Execute("PRAGMA synchronous = NORMAL");
     }
 
     /// <summary>
@@ -480,16 +439,13 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     private string? ProbeWrite()
     {
-        _begin.ExecuteNonQuery();
+        _begin.Run();
         try
         {
-            _upsertKey.Value = ProbeKey;
-            _upsertKind.Value = "int";
-            _upsertValue.Value = 0;
-            _upsert.ExecuteNonQuery();
-            _deleteKey.Value = ProbeKey;
-            _delete.ExecuteNonQuery();
-            _commit.ExecuteNonQuery();
+            Upsert(ProbeKey, StoredValue.Of(0));
+            _delete.Bind(1, ProbeKey);
+            _delete.Run();
+            _commit.Run();
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteConstraint or SqliteError or SqliteMismatch)
@@ -508,7 +464,7 @@ internal sealed class PrefsDatabase : IDisposable
     {
         try
         {
-            _rollback.ExecuteNonQuery();
+            _rollback.Run();
         }
         catch (SqliteException)
         {

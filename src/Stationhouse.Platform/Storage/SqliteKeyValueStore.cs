@@ -57,12 +57,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>
-    /// Loads and compiles what opening a profile uses, on a database in memory (no file is touched);
-    /// for a worker to run while the caller does something else before <see cref="Open"/>.
-    /// </summary>
-    public static void WarmUp() => PrefsDatabase.WarmUp();
-
     public int GetInt(string key, int defaultValue = 0) => _map.GetInt(key, defaultValue);
 
     public float GetFloat(string key, float defaultValue = 0f) => _map.GetFloat(key, defaultValue);
