@@ -41,7 +41,14 @@ public static class CellsRoomPlan
     public static PlanRow FirstCell => Rows[0];
 
     /// <summary>The first cell on sale: its appearance starts the officers' tutorial shot.</summary>
-    public static PlanRow FirstOnSale => Rows.First(r => r.IsBuyable);
+    public static PlanRow FirstOnSale
+    {
+        get
+        {
+            foreach (var row in Rows) if (row.IsBuyable) return row;
+            throw new InvalidOperationException("The cells room's plan has no piece on sale.");
+        }
+    }
 
     /// <summary>What the cell shot looks at: a point inside the first cell, behind its door.</summary>
     public static Vector3 CellShotPoint => FirstCell.At + new Vector3(0f, 0f, -1.6f);

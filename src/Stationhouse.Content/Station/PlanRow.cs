@@ -44,11 +44,35 @@ public readonly record struct PlanRow(int Id, string Name, int Price, Vector3 At
     public (int Id, string Name, int Price) Entry => (Id, Name, Price);
 }
 
-/// <summary>Looking rows up by what they build.</summary>
+/// <summary>
+/// Looking rows up by what they build. A room's table is an array and is searched with plain loops:
+/// LINQ over a struct row is generic code the ahead-of-time image cannot hold, so every such call was
+/// compiled on the spot while the station was first built.
+/// </summary>
 public static class PlanRows
 {
     public static IEnumerable<PlanRow> Of(this IEnumerable<PlanRow> rows, PieceKind kind) => rows.Where(r => r.Kind == kind);
 
+    /// <summary>The rows of <paramref name="kind"/>, in the table's order.</summary>
+    public static PlanRow[] Of(this PlanRow[] rows, PieceKind kind)
+    {
+        int n = 0;
+        foreach (var row in rows) if (row.Kind == kind) n++;
+        var found = new PlanRow[n];
+        n = 0;
+        foreach (var row in rows) if (row.Kind == kind) found[n++] = row;
+        return found;
+    }
+
     /// <summary>The one row of <paramref name="kind"/>; a plan with none or several is a mistake in the plan.</summary>
     public static PlanRow OneOf(this IEnumerable<PlanRow> rows, PieceKind kind) => rows.Single(r => r.Kind == kind);
+
+    /// <inheritdoc cref="OneOf(IEnumerable{PlanRow}, PieceKind)"/>
+    public static PlanRow OneOf(this PlanRow[] rows, PieceKind kind)
+    {
+        var found = rows.Of(kind);
+        return found.Length == 1
+            ? found[0]
+            : throw new InvalidOperationException(found.Length == 0 ? $"The plan has no {kind} row." : $"The plan has {found.Length} {kind} rows, where one belongs.");
+    }
 }

@@ -47,10 +47,11 @@ public static class StationDetectives
         var roomPiece = StationPieces.Piece(area.Transform, roomRow, ads, parent => RoomShell(parent, roomRow));
 
         // Table zones live inside the room, so they appear once the room is bought.
-        var tables = DetectiveRoomPlan.Rows.Of(PieceKind.InterviewTable)
-            .Select(row => StationPieces.Piece(roomPiece.Transform, row, ads, parent => InterviewTable(parent, row).GameObject).GetComponent<SingleTableController>()!)
-            .ToList();
-        var supplies = DetectiveRoomPlan.Rows.Of(PieceKind.SupplyPoint).Select(r => SupplyPoint(roomPiece.Transform, r)).ToList();
+        var tables = new List<SingleTableController>();
+        foreach (var row in DetectiveRoomPlan.Rows.Of(PieceKind.InterviewTable))
+            tables.Add(StationPieces.Piece(roomPiece.Transform, row, ads, parent => InterviewTable(parent, row).GameObject).GetComponent<SingleTableController>()!);
+        var supplies = new List<PickableItemsSpawner>();
+        foreach (var row in DetectiveRoomPlan.Rows.Of(PieceKind.SupplyPoint)) supplies.Add(SupplyPoint(roomPiece.Transform, row));
 
         var victimsRow = DetectiveRoomPlan.Rows.OneOf(PieceKind.VictimsSpawner);
         var victimsObject = area.CreateChild(victimsRow.Name);
