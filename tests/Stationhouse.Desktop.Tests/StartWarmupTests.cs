@@ -16,14 +16,19 @@ namespace Stationhouse.Desktop.Tests;
 [Collection(InProcessGame.Name)]
 public class StartWarmupTests
 {
-    public static TheoryData<string> Scenes => new() { "station", "arena" };
+    public static TheoryData<string> Scenes => new() { "station", "the station's late parts", "arena" };
 
     [Theory]
     [MemberData(nameof(Scenes))]
     public void The_held_build_makes_the_whole_tree_and_wakes_none_of_it(string name)
     {
         var before = (GameManager.instance, IPlayTracker.Current, IGameFlow.Current, PlayerData.Instance);
-        var scene = StartWarmup.BuildHeld(name == "station" ? StationScene.Build : ArenaScene.Build);
+        var scene = StartWarmup.BuildHeld(name switch
+        {
+            "station" => StationScene.Build,
+            "arena" => ArenaScene.Build,
+            _ => StartWarmup.StationLateParts,
+        });
 
         int objects = 0, components = 0;
         foreach (var root in scene.Roots)

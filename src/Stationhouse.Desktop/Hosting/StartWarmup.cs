@@ -1,18 +1,20 @@
 using Stationhouse.Content.Arena;
 using Stationhouse.Content.Station;
 using Stationhouse.Desktop.Cli;
+using Stationhouse.Game.Flow;
 using Stationhouse.Platform;
 using Stationhouse.Platform.Storage;
 
 namespace Stationhouse.Desktop.Hosting;
 
 /// <summary>
-/// The first scene built once on a worker from the first line of <c>Main</c>, while the main thread
+/// The first scene built once on workers from the first line of <c>Main</c>, while the main thread
 /// parses the command line, checks the output paths and opens the profile, so that the real build then
 /// finds its code loaded and compiled (a cold build costs some 60 ms, a warm one 2 ms). The warm-up
 /// builds into an engine of its own with the wake-up held back for good: no Awake, no OnEnable, so
 /// nothing of it goes live, reads a profile or sets a singleton, and it is dropped. It touches no file.
-/// The session waits for it before the real build starts, so the two never run side by side; a warm-up
+/// The station's later parts are warmed on a second worker at the same time (<see cref="StationLateParts"/>).
+/// The session waits for both before the real build starts, so it never runs beside them; a warm-up
 /// that fails changes nothing, since the real build does all of it again and reports what goes wrong as
 /// it always did.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class StartWarmup
     public const string SwitchVariable = "STATIONHOUSE_WARMUP";
 
     private Thread? _scene;
+    private Thread? _lateParts;
     private long _sceneBuiltAt;
 
     private StartWarmup() { }
@@ -42,7 +45,7 @@ public sealed class StartWarmup
             if (IsOption(arg, "--scene")) namesScene = true;
         }
         var warmup = new StartWarmup();
-        if (!namesScene) warmup.StartScene(StationScene.Build);
+        if (!namesScene) warmup.StartStation();
         return warmup;
     }
 
@@ -50,9 +53,13 @@ public sealed class StartWarmup
     public void Continue(HostOptions options)
     {
         if (_scene is not null) return;
+        if (options.Scene == SceneChoice.Station)
+        {
+            StartStation();
+            return;
+        }
         Action<Scene>? build = options.Scene switch
         {
-            SceneChoice.Station => StationScene.Build,
             SceneChoice.Arena when options.Figures is int bots => s => ArenaScene.Build(s, bots),
             SceneChoice.Arena => ArenaScene.Build,
             _ => null,
@@ -70,7 +77,35 @@ public sealed class StartWarmup
     });
 
     /// <summary>Waits until the scene warm-up is done (or failed).</summary>
-    public void WaitForScene() => _scene?.Join();
+    public void WaitForScene()
+    {
+        _scene?.Join();
+        _lateParts?.Join();
+    }
+
+    /// <summary>
+    /// The parts the station's build reaches last (the detective room, the player upgrader, the
+    /// guidance, the screens), built on their own: a second worker warms them while the first is still
+    /// on the building, so the two cold builds go side by side. Each stands alone here (no ads, a bare
+    /// game manager and tracker); what it cannot build alone it leaves to the full build.
+    /// </summary>
+    internal static void StationLateParts(Scene scene)
+    {
+        var managers = scene.CreateObject("Managers");
+        var gameManager = managers.AddComponent<GameManager>();
+        var tracker = managers.AddComponent<TrackManager>();
+        var building = scene.CreateObject("Station");
+        StationDetectives.Build(building.Transform, null);
+        StationUpgrades.Build(building.Transform);
+        StationGuidance.Build(scene);
+        StationUi.Build(scene, gameManager, tracker);
+    }
+
+    private void StartStation()
+    {
+        StartScene(StationScene.Build);
+        _lateParts = Start("scene warm-up, late parts", () => BuildHeld(StationLateParts));
+    }
 
     private static bool IsOption(string arg, string name)
         => arg.StartsWith(name, StringComparison.Ordinal) && (arg.Length == name.Length || arg[name.Length] == '=');
