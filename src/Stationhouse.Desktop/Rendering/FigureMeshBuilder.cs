@@ -37,10 +37,10 @@ public sealed class FigureMeshBuilder
     }
 
     /// <summary>
-    /// The lighter mesh of a figure drawn small, where the close mesh's extra sides and joints fall
-    /// inside a pixel: each arm and leg one bent tube (its rings at shoulder, elbow and hand, or hip,
-    /// knee and foot, the middle one mitred, so no caps meet inside the joint), a coarser head and
-    /// hat; the torso stays as it is. Used for figures under <see cref="BelowPixels"/> tall on screen.
+    /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
+    /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
+    /// the joint), with head and hat templates of its own (the renderer gives it the close ones);
+    /// the torso stays as it is. Used for figures under <see cref="BelowPixels"/> tall on screen.
     /// </summary>
     public sealed class FarMesh
     {

@@ -108,10 +108,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
         // parts get the fewest vertices that still read as round at the size they are seen
-        // (about 130 vertices and 160 triangles a figure). A figure under 120 pixels tall (a metre
-        // across the view at its place times its height), whose limbs are then under four pixels
-        // thick, has each arm and leg drawn as one bent tube: the caps that meet inside its elbows
-        // and knees are left out (about 105 vertices and 135 triangles).
+        // (about 130 vertices and 160 triangles a figure). A figure under 120 pixels tall (its
+        // height times the pixels a metre across the view spans at its place) has each arm and leg
+        // drawn as one bent tube: the caps that meet inside its elbows and knees are left out
+        // (79 vertices and 134 triangles for a figure without a hat, against 99 and 158). At that
+        // size a slim figure's limbs are under seven pixels thick and the tube strays from the two
+        // capsules only round the bend, by about half a limb's radius at most.
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
