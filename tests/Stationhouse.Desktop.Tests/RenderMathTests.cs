@@ -8,7 +8,7 @@ namespace Stationhouse.Desktop.Tests;
 [Collection(InProcessGame.Name)]
 public class RenderMathTests
 {
-    public static TheoryData<string> Meshes => new() { "cube", "sphere", "cylinder", "capsule", "limb", "plane" };
+    public static TheoryData<string> Meshes => new() { "cube", "sphere", "cylinder", "capsule", "limb", "chain", "plane" };
 
     private static MeshGeometry Mesh(string name) => name switch
     {
@@ -17,6 +17,7 @@ public class RenderMathTests
         "cylinder" => MeshGeometry.Cylinder(10),
         "capsule" => MeshGeometry.Capsule(10, 2),
         "limb" => MeshGeometry.Capsule(3, 0),
+        "chain" => MeshGeometry.Chain(3),
         _ => MeshGeometry.Plane(),
     };
 
@@ -172,11 +173,86 @@ public class RenderMathTests
         }
     }
 
-    private static FigureMeshBuilder NewFigureBuilder() => new(
+    private static FigureMeshBuilder NewFigureBuilder(float farBelowPixels = 0f) => new(
         new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
         new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
         new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
-        new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)));
+        new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
+        new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), farBelowPixels));
+
+    [Fact]
+    public void A_figure_drawn_large_keeps_the_close_mesh_and_one_drawn_small_gets_bent_tubes_that_follow_its_limbs()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Detail");
+        // Walking, seated, carrying and cheering, so knees and elbows bend every way the rig bends them.
+        var poses = new[]
+        {
+            new StickFigurePose { Phase = 0.7f, Stride = 1f },
+            new StickFigurePose { Phase = 2.9f, Stride = 1f, Carry = 1f },
+            new StickFigurePose { Sit = 1f },
+            new StickFigurePose { Cheer = 1f, Slump = 0.5f },
+        };
+        foreach (var pose in poses)
+        {
+            var o = engine.Scene.CreateObject("F", new Vector3(0f, 0f, 0f));
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+            var figure = o.AddComponent<StickFigure>(f => f.HatColor = PColor.Black);
+            figure.SetPose(pose);
+            var figures = engine.Drawables.Figures;
+            var camObject = engine.Scene.CreateObject("Camera", new Vector3(0f, 3f, -3f));
+            camObject.Transform.Rotation = MathEx.Euler(new Vector3(40f, 0f, 0f));
+            var cam = camObject.AddComponent<Camera>();
+            var close = new ViewVolume(cam, camObject.Transform.Position, 1280f / 720f);
+
+            // Close up (hundreds of pixels tall) it is exactly today's mesh, culled as always.
+            var reference = NewFigureBuilder();
+            reference.Build(figures);
+            var near = NewFigureBuilder(120f);
+            near.Begin(figures, close);
+            near.Finish();
+            Assert.Equal(0, near.FarCount);
+            Assert.Equal(reference.VertexCount, near.VertexCount);
+            Assert.True(reference.Positions.AsSpan(0, reference.VertexCount * 3).SequenceEqual(near.Positions.AsSpan(0, near.VertexCount * 3)));
+            Assert.Equal(Triangles(reference, t => close.Faces(t.A, Vector3.Cross(t.C - t.A, t.B - t.A))), Triangles(near, _ => true));
+
+            // The same figure under the limit gets the far mesh: fewer triangles, every vertex within
+            // a limb's thickness of the close mesh's (a tube on the wrong joint or out of the
+            // figure's frame would be tens of centimetres off).
+            var far = NewFigureBuilder(10_000f);
+            far.Begin(figures, close);
+            far.Finish();
+            Assert.Equal(1, far.FarCount);
+            Assert.True(far.VertexCount < reference.VertexCount);
+            Assert.True(far.IndexCount < near.IndexCount);
+            float limb = figure.Body.LimbRadius;
+            for (int v = 0; v < far.VertexCount; v++)
+            {
+                var p = new Vector3(far.Positions[v * 3], far.Positions[v * 3 + 1], far.Positions[v * 3 + 2]);
+                float nearest = float.MaxValue;
+                for (int k = 0; k < reference.VertexCount; k++)
+                    nearest = MathF.Min(nearest, Vector3.Distance(p, new Vector3(reference.Positions[k * 3], reference.Positions[k * 3 + 1], reference.Positions[k * 3 + 2])));
+                Assert.True(nearest <= 1.1f * limb, $"pose {Array.IndexOf(poses, pose)}: far vertex {v} is {nearest:0.000} m from the close mesh");
+                var n = new Vector3(far.Normals[v * 3], far.Normals[v * 3 + 1], far.Normals[v * 3 + 2]);
+                Assert.Equal(1f, n.Length(), 3);
+            }
+            // The tubes are wound like every other part: what is kept faces out where its normals do.
+            var (_, _, x0, xn) = far.Chunk(0);
+            for (int k = x0; k < x0 + xn; k += 3)
+            {
+                Vector3 P(int i) => new(far.Positions[i * 3], far.Positions[i * 3 + 1], far.Positions[i * 3 + 2]);
+                Vector3 N(int i) => new(far.Normals[i * 3], far.Normals[i * 3 + 1], far.Normals[i * 3 + 2]);
+                int a = far.Indices[k], b = far.Indices[k + 1], c = far.Indices[k + 2];
+                var outward = Vector3.Cross(P(c) - P(a), P(b) - P(a));
+                if (outward.LengthSquared() < 1e-12f) continue;
+                Assert.True(Vector3.Dot(outward, N(a) + N(b) + N(c)) > 0f, $"pose {Array.IndexOf(poses, pose)}: triangle at {k} is wound inside out");
+            }
+            engine.Scene.Destroy(o);
+            engine.Scene.Destroy(camObject);
+            engine.Step(0.02f);
+        }
+    }
 
     [Fact]
     public void Figures_filled_by_the_workers_match_a_fill_on_one_thread_and_allocate_nothing_once_warm()
@@ -237,6 +313,68 @@ public class RenderMathTests
     }
 
     [Fact]
+    public void Seen_through_a_camera_the_figures_keep_exactly_the_triangles_that_face_it()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Facing");
+        var rng = new Random(11);
+        // Enough for two 16-bit chunks, so the closing up of index runs crosses a chunk's start.
+        for (int i = 0; i < 600; i++)
+        {
+            var o = engine.Scene.CreateObject("F", new Vector3(rng.NextSingle() * 16f - 8f, 0f, rng.NextSingle() * 10f - 5f));
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * 6f);
+            o.AddComponent<StickFigure>(f => f.HatColor = i % 2 == 0 ? PColor.Black : null);
+        }
+        var camObject = engine.Scene.CreateObject("Camera", new Vector3(0f, 14f, -16f));
+        camObject.Transform.Rotation = MathEx.Euler(new Vector3(48f, 0f, 0f));
+        var cam = camObject.AddComponent<Camera>();
+        cam.FarClip = 500f;
+        var figures = engine.Drawables.Figures;
+        foreach (bool ortho in new[] { false, true })
+        {
+            cam.Orthographic = ortho;
+            cam.OrthographicSize = 20f;
+            var view = new ViewVolume(cam, camObject.Transform.Position, 1280f / 720f);
+            var all = NewFigureBuilder();
+            all.Build(figures);
+            var culled = NewFigureBuilder();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                culled.Begin(figures, view);
+                culled.Finish();
+            }
+            Assert.Equal(all.FigureCount, culled.FigureCount);
+            Assert.Equal(all.VertexCount, culled.VertexCount);
+            Assert.Equal(all.Chunks.Count, culled.Chunks.Count);
+            Assert.True(culled.Chunks.Count >= 2);
+            var expected = Triangles(all, t => view.Faces(t.A, Vector3.Cross(t.C - t.A, t.B - t.A)));
+            var kept = Triangles(culled, _ => true);
+            Assert.Equal(expected, kept);
+            // Seen from above, about half of every closed part turns away.
+            int total = all.IndexCount / 3;
+            Assert.InRange(kept.Count, total * 3 / 10, total * 7 / 10);
+        }
+    }
+
+    // Every triangle of a build as its three world positions, in the order drawn.
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(FigureMeshBuilder b, Func<(Vector3 A, Vector3 B, Vector3 C), bool> keep)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        Vector3 At(int v) => new(b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2]);
+        for (int c = 0; c < b.Chunks.Count; c++)
+        {
+            var (v0, vn, x0, xn) = b.Chunk(c);
+            for (int k = x0; k < x0 + xn; k += 3)
+            {
+                Assert.True(b.Indices[k] < vn && b.Indices[k + 1] < vn && b.Indices[k + 2] < vn);
+                var t = (At(v0 + b.Indices[k]), At(v0 + b.Indices[k + 1]), At(v0 + b.Indices[k + 2]));
+                if (keep(t)) list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    [Fact]
     public void What_the_view_cannot_see_is_left_out_and_nothing_it_can_see_is()
     {
         using var engine = new Engine(1);
@@ -266,6 +404,13 @@ public class RenderMathTests
                 bool may = view.MaySee(p, r);
                 if (onScreen) Assert.True(may, $"{(ortho ? "orthographic" : "perspective")}: a sphere at {p} r {r} shows on screen but was left out");
                 if (may) kept++; else left++;
+            }
+            // A metre across the view, seen at a point, spans the pixels the view says it does.
+            for (int i = 0; i < 50; i++)
+            {
+                var p = camObject.Transform.Position + camObject.Transform.Forward * (2f + 30f * rng.NextSingle());
+                float across = Vector3.Distance(cam.WorldToScreenPoint(p), cam.WorldToScreenPoint(p + camObject.Transform.Right));
+                Assert.Equal(across, view.PixelsPerMetreAt(p), across * 1e-3f);
             }
             // The test means something only if the view leaves a good share out.
             Assert.True(left > 1000 && kept > 200, $"kept {kept}, left out {left}");

@@ -36,6 +36,37 @@ public sealed class FigureMeshBuilder
         }
     }
 
+    /// <summary>
+    /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
+    /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
+    /// the joint), with head and hat templates of its own (the renderer gives it the close ones);
+    /// the torso stays as it is. Used for figures under <see cref="BelowPixels"/> tall on screen.
+    /// </summary>
+    public sealed class FarMesh
+    {
+        public readonly int Segments;
+        /// <summary>Per ring vertex around the tube: its outward direction in the tube's own frame (+Y along it).</summary>
+        public readonly Vector3[] Around;
+        public readonly ushort[] ChainIndices;
+        public readonly Template Head;
+        public readonly Template Hat;
+        public readonly float BelowPixels;
+
+        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels)
+        {
+            var chain = MeshGeometry.Chain(limbSegments);
+            Segments = limbSegments;
+            Around = chain.Normals.Skip(1).Take(limbSegments).ToArray();
+            ChainIndices = chain.Indices.ToArray();
+            Head = head;
+            Hat = hat;
+            BelowPixels = belowPixels;
+        }
+
+        /// <summary>Vertices of one limb tube: a ring at each of three joints and a pole at each end.</summary>
+        public int ChainVertices => 3 * Segments + 2;
+    }
+
     /// <summary>Most vertices one chunk may hold: raylib meshes index with 16 bits.</summary>
     public const int ChunkVertices = 65535;
 
@@ -46,6 +77,7 @@ public sealed class FigureMeshBuilder
     public const int BlockSize = 16;
 
     private readonly Template[] _templates;
+    private readonly FarMesh? _farMesh;
     private readonly int[] _partVertices = new int[4];
     private readonly int[] _partIndices = new int[4];
 
@@ -59,6 +91,15 @@ public sealed class FigureMeshBuilder
     private int[] _vertexStart = new int[64];
     private int[] _indexStart = new int[64];
     private int[] _chunkStart = new int[64];
+    private int[] _chunkOf = new int[64];
+    private int[] _indexUsed = new int[64];
+    private bool[] _far = new bool[64];
+
+    // With a view, the fill leaves out the triangles that turn their back to the camera (the
+    // rasteriser would cull them, but only after its one setup thread has paid for each), and the
+    // figures' index runs are closed up once every block is done.
+    private ViewVolume _view;
+    private bool _cull;
 
     // The blocks of this frame: a ticket (the frame's generation in the high half, the next block in
     // the low half, so a worker late from an earlier frame can never take one of this frame's blocks
@@ -70,8 +111,12 @@ public sealed class FigureMeshBuilder
     private SemaphoreSlim? _wake;
     private bool _building;
 
-    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat)
+    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat, FarMesh? far = null)
     {
+        _farMesh = far;
+        if (far is not null && (4 * far.ChainVertices + far.Head.Positions.Length + far.Hat.Positions.Length > 8 * limb.Positions.Length + head.Positions.Length + hat.Positions.Length
+                                || 4 * far.ChainIndices.Length + far.Head.Indices.Length + far.Hat.Indices.Length > 8 * limb.Indices.Length + head.Indices.Length + hat.Indices.Length))
+            throw new ArgumentException("The far mesh must not be larger than the close one.", nameof(far));
         _templates = [limb, torso, head, hat];
         for (int i = 0; i < 4; i++)
         {
@@ -139,6 +184,9 @@ public sealed class FigureMeshBuilder
     /// <summary>Figures left out of the last build because the camera could not see them.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Figures of the last build drawn with the far mesh.</summary>
+    public int FarCount { get; private set; }
+
     /// <summary>
     /// A sphere round a figure that holds it in any pose (arms raised, a stride): centred half way up,
     /// with a radius of 0.8 of its height.
@@ -173,6 +221,9 @@ public sealed class FigureMeshBuilder
             Array.Resize(ref _vertexStart, cap);
             Array.Resize(ref _indexStart, cap);
             Array.Resize(ref _chunkStart, cap);
+            Array.Resize(ref _chunkOf, cap);
+            Array.Resize(ref _indexUsed, cap);
+            Array.Resize(ref _far, cap);
         }
 
         // Sized for every live figure, seen or not: a camera turning towards more grows nothing.
@@ -183,18 +234,25 @@ public sealed class FigureMeshBuilder
 
         // First pass, on this thread: everything that reads shared engine state (transform caches,
         // lazily worked-out bodies) and the place of each figure in the arrays.
-        int v = 0, x = 0, kept = 0;
+        _cull = view is not null;
+        if (view is { } seen) _view = seen;
+        int v = 0, x = 0, kept = 0, far = 0;
         for (int k = 0; k < n; k++)
         {
             var f = figures[k];
             var root = f.Transform.LocalToWorld;
             var body = f.Body;
+            bool small = false;
             if (view is { } vv)
             {
                 var (center, radius) = Bounds(root, body.Height);
                 if (!vv.MaySee(center, radius)) continue;
+                // The bounds' radius is 0.8 of the figure's height (scaled).
+                small = _farMesh is { } fm && radius * 1.25f * vv.PixelsPerMetreAt(center) < fm.BelowPixels;
             }
             int i = kept++;
+            _far[i] = small;
+            if (small) far++;
             _poses[i] = f.Pose;
             _roots[i] = root;
             _bodies[i] = body;
@@ -203,16 +261,28 @@ public sealed class FigureMeshBuilder
             var look = ToonPacking.LookOf(f.Material);
             _looks[i] = look;
             _hatLooks[i] = f.HatColor is { } hc ? ToonPacking.Toon(hc) : look;
-            int fv = 8 * _partVertices[0] + _partVertices[1] + _partVertices[2] + (hat ? _partVertices[3] : 0);
-            int fx = 8 * _partIndices[0] + _partIndices[1] + _partIndices[2] + (hat ? _partIndices[3] : 0);
+            int fv, fx;
+            if (small)
+            {
+                var fm = _farMesh!;
+                fv = 4 * fm.ChainVertices + _partVertices[1] + fm.Head.Positions.Length + (hat ? fm.Hat.Positions.Length : 0);
+                fx = 4 * fm.ChainIndices.Length + _partIndices[1] + fm.Head.Indices.Length + (hat ? fm.Hat.Indices.Length : 0);
+            }
+            else
+            {
+                fv = 8 * _partVertices[0] + _partVertices[1] + _partVertices[2] + (hat ? _partVertices[3] : 0);
+                fx = 8 * _partIndices[0] + _partIndices[1] + _partIndices[2] + (hat ? _partIndices[3] : 0);
+            }
             if (Chunks.Count == 0 || v + fv - Chunks[^1].FirstVertex > ChunkVertices) Chunks.Add((v, x));
             _vertexStart[i] = v;
             _indexStart[i] = x;
             _chunkStart[i] = Chunks[^1].FirstVertex;
+            _chunkOf[i] = Chunks.Count - 1;
             v += fv;
             x += fx;
         }
         FigureCount = kept;
+        FarCount = far;
         Culled = n - kept;
         n = kept;
         VertexCount = v;
@@ -253,6 +323,27 @@ public sealed class FigureMeshBuilder
             _workerError = null;
             throw new InvalidOperationException("Filling the figures' vertices failed.", error);
         }
+        if (_cull) CloseUpIndices();
+    }
+
+    // Each figure's kept triangles sit at the start of the run laid out for all of them: move the
+    // runs together (in order, so nothing is overwritten before it is moved) and start each chunk
+    // where its first figure's run now starts.
+    private void CloseUpIndices()
+    {
+        int to = 0, chunk = -1;
+        for (int i = 0; i < FigureCount; i++)
+        {
+            if (_chunkOf[i] != chunk)
+            {
+                chunk = _chunkOf[i];
+                Chunks[chunk] = (Chunks[chunk].FirstVertex, to);
+            }
+            int used = _indexUsed[i];
+            if (to != _indexStart[i]) Array.Copy(Indices, _indexStart[i], Indices, to, used);
+            to += used;
+        }
+        IndexCount = to;
     }
 
     private void FillBlocks()
@@ -276,6 +367,11 @@ public sealed class FigureMeshBuilder
 
     private void Fill(int i)
     {
+        if (_far[i])
+        {
+            FillFar(i);
+            return;
+        }
         Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
         bool hat = _hats[i];
         int count = StickFigureRig.Build(_bodies[i], _poses[i], _roots[i], hat, parts);
@@ -286,13 +382,108 @@ public sealed class FigureMeshBuilder
         {
             ref readonly var part = ref parts[k];
             var l = part.Kind == StickFigurePartKind.Hat ? hatLook : look;
-            Write(_templates[(int)part.Kind], part.World, l, v, x, chunk);
+            x += Write(_templates[(int)part.Kind], part.World, l, v, x, chunk);
             v += _partVertices[(int)part.Kind];
-            x += _partIndices[(int)part.Kind];
         }
+        _indexUsed[i] = x - _indexStart[i];
     }
 
-    private void Write(Template t, in Matrix4x4 world, in ToonPacking.Look look, int v0, int x0, int chunkStart)
+    private void FillFar(int i)
+    {
+        var fm = _farMesh!;
+        Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
+        bool hat = _hats[i];
+        var body = _bodies[i];
+        var pose = _poses[i];
+        var root = _roots[i];
+        int count = StickFigureRig.Build(body, pose, root, hat, parts);
+        var j = StickFigureRig.Solve(body, pose);
+        var look = _looks[i];
+        int v = _vertexStart[i], x = _indexStart[i], chunk = _chunkStart[i];
+        float limb = body.LimbRadius;
+        // The rig's segments: thighs and shins, upper arms and forearms (the forearm a little thinner).
+        x += WriteChain(fm, j.HipLeft, j.KneeLeft, j.FootLeft, limb, limb, root, look, v, x, chunk);
+        v += fm.ChainVertices;
+        x += WriteChain(fm, j.HipRight, j.KneeRight, j.FootRight, limb, limb, root, look, v, x, chunk);
+        v += fm.ChainVertices;
+        x += WriteChain(fm, j.ShoulderLeft, j.ElbowLeft, j.HandLeft, limb, limb * 0.92f, root, look, v, x, chunk);
+        v += fm.ChainVertices;
+        x += WriteChain(fm, j.ShoulderRight, j.ElbowRight, j.HandRight, limb, limb * 0.92f, root, look, v, x, chunk);
+        v += fm.ChainVertices;
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var part = ref parts[k];
+            var t = part.Kind switch
+            {
+                StickFigurePartKind.Torso => _templates[(int)StickFigurePartKind.Torso],
+                StickFigurePartKind.Head => fm.Head,
+                StickFigurePartKind.Hat => fm.Hat,
+                _ => null,
+            };
+            if (t is null) continue;
+            x += Write(t, part.World, part.Kind == StickFigurePartKind.Hat ? _hatLooks[i] : look, v, x, chunk);
+            v += t.Positions.Length;
+        }
+        _indexUsed[i] = x - _indexStart[i];
+    }
+
+    // One arm or leg from a through b to c (figure space) as a bent tube: the rings at a and c
+    // square to their segments, the ring at b in the plane halfway between the two, and the ring's
+    // frame carried from the first segment to the second by the shortest turn, so the tube does not
+    // twist. The poles stand out by the radius, as the close mesh's rounded ends do.
+    private int WriteChain(FarMesh fm, Vector3 a, Vector3 b, Vector3 c, float r1, float r2, in Matrix4x4 root, in ToonPacking.Look look, int v0, int x0, int chunkStart)
+    {
+        var d1 = Direction(b - a);
+        var d2 = Direction(c - b);
+        var q1 = StickFigureRig.RotationFromUp(d1);
+        float dot = Vector3.Dot(d1, d2);
+        var half = new Quaternion(Vector3.Cross(d1, d2), 1f + dot);
+        var q12 = 1f + dot > 1e-4f ? Quaternion.Normalize(half) : Quaternion.Identity;
+        var mid = d1 + d2;
+        float midLength = mid.Length();
+        // A joint folded past about 145° is not mitred (the plane would run off to the side).
+        bool mitre = midLength > 0.6f;
+        var m = mitre ? mid / midLength : d1;
+        float along = Vector3.Dot(d1, m);
+        int s = fm.Segments;
+        Put(v0, c + d2 * r2, d2, root, look);
+        Put(v0 + 3 * s + 1, a - d1 * r1, -d1, root, look);
+        for (int k = 0; k < s; k++)
+        {
+            var n1 = Vector3.Transform(fm.Around[k], q1);
+            var n2 = Vector3.Transform(n1, q12);
+            Put(v0 + 1 + k, c + n2 * r2, n2, root, look);
+            var u = n1 * r1;
+            var atJoint = mitre ? b + u - d1 * (Vector3.Dot(u, m) / along) : b + u;
+            Put(v0 + 1 + s + k, atJoint, Vector3.Normalize(n1 + n2), root, look);
+            Put(v0 + 1 + 2 * s + k, a + u, n1, root, look);
+        }
+        return EmitTriangles(fm.ChainIndices, v0, x0, chunkStart);
+    }
+
+    private static Vector3 Direction(Vector3 d)
+    {
+        float l = d.Length();
+        return l > 1e-6f ? d / l : Vector3.UnitY;
+    }
+
+    private void Put(int v, Vector3 local, Vector3 normal, in Matrix4x4 root, in ToonPacking.Look look)
+    {
+        var w = Vector3.Transform(local, root);
+        var wn = Vector3.TransformNormal(normal, root);
+        float len = wn.Length();
+        if (len > 1e-12f) wn /= len;
+        var pos = Positions;
+        var nor = Normals;
+        pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
+        nor[v * 3] = wn.X; nor[v * 3 + 1] = wn.Y; nor[v * 3 + 2] = wn.Z;
+        Colors[v * 2] = look.Base; Colors[v * 2 + 1] = look.Shadow;
+        Rims[v * 2] = look.RimMin; Rims[v * 2 + 1] = look.RimMax;
+    }
+
+    // Writes one part's vertices and its triangles (those facing the camera when culling) and
+    // answers how many indices it wrote.
+    private int Write(Template t, in Matrix4x4 world, in ToonPacking.Look look, int v0, int x0, int chunkStart)
     {
         var c0 = new Vector3(world.M11, world.M12, world.M13);
         var c1 = new Vector3(world.M21, world.M22, world.M23);
@@ -332,10 +523,36 @@ public sealed class FigureMeshBuilder
             col[v * 2] = look.Base; col[v * 2 + 1] = look.Shadow;
             rim[v * 2] = look.RimMin; rim[v * 2 + 1] = look.RimMax;
         }
+        return EmitTriangles(t.Indices, v0, x0, chunkStart);
+    }
+
+    // Writes the triangles of a part whose vertices start at v0 (those facing the camera when
+    // culling) and answers how many indices it wrote.
+    private int EmitTriangles(ushort[] ti, int v0, int x0, int chunkStart)
+    {
+        var pos = Positions;
         var idx = Indices;
         int rel = v0 - chunkStart;
-        var ti = t.Indices;
-        for (int i = 0; i < ti.Length; i++) idx[x0 + i] = (ushort)(rel + ti[i]);
+        if (!_cull)
+        {
+            for (int i = 0; i < ti.Length; i++) idx[x0 + i] = (ushort)(rel + ti[i]);
+            return ti.Length;
+        }
+        int x = x0;
+        for (int i = 0; i < ti.Length; i += 3)
+        {
+            int a = v0 + ti[i], b = v0 + ti[i + 1], c = v0 + ti[i + 2];
+            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
+            var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
+            var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
+            // Stored clockwise seen from outside, so (c − a) × (b − a) points out.
+            if (!_view.Faces(pa, Vector3.Cross(pc - pa, pb - pa))) continue;
+            idx[x] = (ushort)(rel + ti[i]);
+            idx[x + 1] = (ushort)(rel + ti[i + 1]);
+            idx[x + 2] = (ushort)(rel + ti[i + 2]);
+            x += 3;
+        }
+        return x - x0;
     }
 
     private void EnsureVertices(int count)

@@ -151,6 +151,30 @@ public sealed class MeshGeometry
         return g;
     }
 
+    /// <summary>
+    /// Two limb segments as one tube: a pole, the end ring (y = 0.5), the middle joint's ring (y = 0),
+    /// the start ring (y = −0.5) and the other pole, each ring of <paramref name="segments"/> vertices,
+    /// in that order. Laid out straight here; the figure builder puts each ring at its joint, so a
+    /// bent arm or leg needs no caps where its two halves meet.
+    /// </summary>
+    public static MeshGeometry Chain(int segments)
+    {
+        var g = new MeshGeometry();
+        int top = g.Add(new Vector3(0f, 0.75f, 0f), Vector3.UnitY);
+        var rings = new int[3];
+        for (int r = 0; r < 3; r++)
+        {
+            rings[r] = g.Positions.Count;
+            for (int s = 0; s < segments; s++) g.Add(Ring(s, segments, 0.5f - 0.5f * r), RingNormal(s, segments));
+        }
+        int bottom = g.Add(new Vector3(0f, -0.75f, 0f), -Vector3.UnitY);
+        g.Fan(top, rings[0], segments, capAbove: true);
+        g.Band(rings[0], rings[1], segments);
+        g.Band(rings[1], rings[2], segments);
+        g.Fan(bottom, rings[2], segments, capAbove: false);
+        return g;
+    }
+
     /// <summary>A unit square in the XZ plane facing +Y.</summary>
     public static MeshGeometry Plane()
     {

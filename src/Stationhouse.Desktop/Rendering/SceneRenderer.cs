@@ -17,9 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     // Drawn in this order, after the figures: small things first, so the rasteriser's early depth
     // test skips the floor's pixels that figures and props already cover.
-    private enum Kind { Sphere, Cylinder, Capsule, Cube, Plane }
+    private enum Kind { Sphere, Cylinder, ThinCylinder, Capsule, Cube, Plane }
 
-    private const int KindCount = 5;
+    private const int KindCount = 6;
 
     /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
@@ -102,17 +102,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
         _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
         _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(10));
+        _meshes[(int)Kind.ThinCylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(ThinCylinderSides));
         _meshes[(int)Kind.Capsule] = GpuMesh.Upload(MeshGeometry.Capsule(10, 2));
         _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
         // parts get the fewest vertices that still read as round at the size they are seen
-        // (about 130 vertices and 160 triangles a figure).
+        // (about 130 vertices and 160 triangles a figure). A figure under 120 pixels tall (its
+        // height times the pixels a metre across the view spans at its place) has each arm and leg
+        // drawn as one bent tube: the caps that meet inside its elbows and knees are left out
+        // (79 vertices and 134 triangles for a figure without a hat, against 99 and 158). At that
+        // size a slim figure's limbs are under seven pixels thick and the tube strays from the two
+        // capsules only round the bend, by about half a limb's radius at most.
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
-            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)));
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
@@ -339,6 +347,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Figures left out of the last frame because the camera could not see them.</summary>
     public int CulledFigures => _figureMesh.Culled;
 
+    /// <summary>Screen height, in pixels, under which a figure is drawn with the lighter far mesh.</summary>
+    public const float FarFigureBelowPixels = 120f;
+
+    /// <summary>
+    /// Cylinders under this many pixels across (bars, posts) are drawn with <see cref="ThinCylinderSides"/>
+    /// sides instead of ten: at that width the two outlines differ by under half a pixel.
+    /// </summary>
+    public const float ThinCylinderBelowPixels = 6f;
+
+    public const int ThinCylinderSides = 5;
+
+    /// <summary>Figures of the last frame drawn with the far mesh.</summary>
+    public int FarFigures => _figureMesh.FarCount;
+
     // Live props of each kind, seen or not: what the instance streams are sized for.
     private readonly int[] _liveOfKind = new int[KindCount];
     private int _dashes;
@@ -360,6 +382,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // them grows nothing (the first frames size them once).
         Array.Clear(_liveOfKind);
         for (int i = 0; i < meshes.Count; i++) _liveOfKind[(int)KindOf(meshes[i].Shape)]++;
+        // Any cylinder may be thin this frame.
+        _liveOfKind[(int)Kind.ThinCylinder] = _liveOfKind[(int)Kind.Cylinder];
         for (int k = 0; k < KindCount; k++) _batches[k].Reserve(_liveOfKind[k]);
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -368,7 +392,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A sphere round the shape's box: half its diagonal, times the largest axis scale.
             float axis = MathF.Max(new Vector3(local.M11, local.M12, local.M13).LengthSquared(),
                 MathF.Max(new Vector3(local.M21, local.M22, local.M23).LengthSquared(), new Vector3(local.M31, local.M32, local.M33).LengthSquared()));
-            if (!view.MaySee(Vector3.Transform(m.Center, local), 0.5f * m.Size.Length() * MathF.Sqrt(axis)))
+            var center = Vector3.Transform(m.Center, local);
+            if (!view.MaySee(center, 0.5f * m.Size.Length() * MathF.Sqrt(axis)))
             {
                 culled++;
                 continue;
@@ -389,7 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var kind = m.Shape switch
                     {
                         PrimitiveShape.Sphere => Kind.Sphere,
-                        PrimitiveShape.Cylinder => Kind.Cylinder,
+                        PrimitiveShape.Cylinder => IsThin(m.Size, local, center, view) ? Kind.ThinCylinder : Kind.Cylinder,
                         PrimitiveShape.Plane => Kind.Plane,
                         _ => Kind.Cube,
                     };
@@ -400,6 +425,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         CulledProps = culled;
+    }
+
+    // A cylinder whose width on screen (the wider of its two round axes, scaled) is under the thin limit.
+    private static bool IsThin(Vector3 size, in Matrix4x4 local, Vector3 center, in ViewVolume view)
+    {
+        float across = MathF.Max(MathF.Abs(size.X) * new Vector3(local.M11, local.M12, local.M13).Length(),
+            MathF.Abs(size.Z) * new Vector3(local.M31, local.M32, local.M33).Length());
+        return across * view.PixelsPerMetreAt(center) < ThinCylinderBelowPixels;
     }
 
     private void CollectFigures(RenderRegistry registry)

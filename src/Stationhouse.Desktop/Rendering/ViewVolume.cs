@@ -12,14 +12,26 @@ public readonly struct ViewVolume
 {
     private readonly Matrix4x4 _toCamera;
     private readonly bool _orthographic;
-    private readonly float _near, _far, _halfWidth, _halfHeight;
+    private readonly float _near, _far, _halfWidth, _halfHeight, _halfPixels;
     // Perspective side planes through the eye, as unit normals pointing out of the view.
     private readonly Vector2 _sideX, _sideY;
+
+    /// <summary>Where the camera looks from, in world space.</summary>
+    public Vector3 Eye { get; }
+
+    /// <summary>The way the camera looks, in world space (a unit vector).</summary>
+    public Vector3 Forward { get; }
+
+    /// <summary>True for a parallel projection, where every surface faces the camera along <see cref="Forward"/>.</summary>
+    public bool Orthographic => _orthographic;
 
     public ViewVolume(Camera camera, Vector3 eye, float aspect)
     {
         var rigid = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(rigid, out _toCamera);
+        Eye = eye;
+        _halfPixels = MathF.Max(camera.ScreenSize.Y, 1f) * 0.5f;
+        Forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation));
         _orthographic = camera.Orthographic;
         _near = camera.NearClip;
         _far = camera.FarClip;
@@ -37,6 +49,27 @@ public readonly struct ViewVolume
         // The plane x = z·w has the outward normal (1, −w) in the x–z plane, likewise for y.
         _sideX = Vector2.Normalize(new Vector2(1f, -_halfWidth));
         _sideY = Vector2.Normalize(new Vector2(1f, -_halfHeight));
+    }
+
+    /// <summary>
+    /// True when a surface at <paramref name="point"/> whose outward side is <paramref name="outward"/>
+    /// (any length) turns that side to the camera: the triangles back-face culling would keep.
+    /// </summary>
+    public bool Faces(Vector3 point, Vector3 outward)
+    {
+        var toEye = _orthographic ? -Forward : Eye - point;
+        float d = Vector3.Dot(outward, toEye);
+        // Within a rounding error of edge-on (and degenerate triangles) counts as facing: such a
+        // triangle covers no pixel either way, and the rasteriser's own test settles it.
+        return d >= 0f || d * d <= 1e-8f * outward.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>How many screen pixels a metre across the view spans at <paramref name="point"/>.</summary>
+    public float PixelsPerMetreAt(Vector3 point)
+    {
+        if (_orthographic) return _halfPixels / _halfHeight;
+        float z = Vector3.Transform(point, _toCamera).Z;
+        return _halfPixels / (MathF.Max(z, MathF.Max(_near, 1e-4f)) * _halfHeight);
     }
 
     /// <summary>False when the sphere cannot show on screen.</summary>
