@@ -25,7 +25,11 @@ public sealed class AdsManager : Component
 
     private AdNetworkClient? _client;
     private RegionalAdNetworkClient? _regional;
+    private InterstitialAd? _spareInterstitial;
     private bool _released;
+
+    // Every load takes the same empty request; it carries nothing, so one does for all.
+    private static readonly AdRequest EmptyRequest = new();
 
     protected override void Awake()
     {
@@ -77,11 +81,9 @@ public sealed class AdsManager : Component
         }
         if (interstitial_Ad is not { IsLoaded: true } shown) return;
         shown.Show();
-        // The shown handle is released when it closes, not by the new request: releasing it now
-        // would take the ad off the screen.
+        // The shown handle stays on screen while the next one loads; it is kept for the request
+        // after that once it closes (releasing it now would take the ad off the screen).
         interstitial_Ad = null;
-        shown.Closed += shown.Destroy;
-        shown.FailedToShow += _ => shown.Destroy();
         RequestInterstitial();
     }
 
@@ -126,6 +128,8 @@ public sealed class AdsManager : Component
         bannerView = null;
         interstitial_Ad?.Destroy();
         interstitial_Ad = null;
+        _spareInterstitial?.Destroy();
+        _spareInterstitial = null;
         rewardedAd?.Destroy();
         rewardedAd = null;
     }
@@ -142,8 +146,28 @@ public sealed class AdsManager : Component
     {
         if (_client is null || _released) return;
         interstitial_Ad?.Destroy();
-        interstitial_Ad = _client.CreateInterstitial(interstitial_Ad_ID);
-        interstitial_Ad.Load(new AdRequest());
+        // Two handles take turns: the one just shown and closed is loaded again, so an interstitial a
+        // minute makes no new handle, request or handler.
+        var ad = _spareInterstitial is { IsDestroyed: false, IsLoading: false } spare && spare.AdUnitId == interstitial_Ad_ID
+            ? spare
+            : NewInterstitial();
+        _spareInterstitial = null;
+        interstitial_Ad = ad;
+        ad.Load(EmptyRequest);
+    }
+
+    private InterstitialAd NewInterstitial()
+    {
+        var ad = _client!.CreateInterstitial(interstitial_Ad_ID);
+        void Done()
+        {
+            if (ReferenceEquals(interstitial_Ad, ad)) return;
+            if (_released) ad.Destroy();
+            else _spareInterstitial = ad;
+        }
+        ad.Closed += Done;
+        ad.FailedToShow += _ => Done();
+        return ad;
     }
 
     private void RequestRewardedVideo()

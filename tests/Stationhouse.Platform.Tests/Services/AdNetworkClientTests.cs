@@ -124,6 +124,55 @@ public sealed class AdNetworkClientTests
         Assert.Equal(2, closed);
     }
 
+    /// <summary>
+    /// The ads front loads a handle again once its show has closed: the second show counts down from
+    /// the full length and reports as the first did, and a third cycle of load, show and close
+    /// allocates nothing (the overlay, the delayed answer and the log lines are kept).
+    /// </summary>
+    [Fact]
+    public void A_shown_handle_loads_and_shows_again_the_same_and_without_allocating()
+    {
+        using var f = new Fixture(new AdSimulationSettings { InterstitialSeconds = 2f });
+        var log = new MemoryLogSink();
+        f.World.Engine.Log.AddSink(log);
+        var ad = f.Ads.CreateInterstitial("interstitial-unit");
+        int opened = 0, closed = 0;
+        ad.Opened += () => opened++;
+        ad.Closed += () => closed++;
+        var request = new AdRequest();
+        AdOverlay? first = null;
+        var secondsLeft = new List<float>(8);
+        long Cycle(bool closeEarly)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ad.Load(request);
+            f.World.StepSeconds(1f);
+            ad.Show();
+            f.World.Step();
+            var overlay = f.Ads.Overlay!;
+            first ??= overlay;
+            secondsLeft.Add(overlay.SecondsLeft);
+            if (closeEarly) overlay.Close();
+            else f.World.StepSeconds(2f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Null(f.Ads.Overlay);
+            return bytes;
+        }
+
+        Cycle(closeEarly: false);
+        Cycle(closeEarly: true);
+        Cycle(closeEarly: false);
+        log.Clear();
+        long bytes = Cycle(closeEarly: false);
+
+        Assert.Equal((4, 4), (opened, closed));
+        Assert.All(secondsLeft, left => Assert.Equal(1.9f, left, 3));
+        Assert.False(first!.IsShowing);
+        Assert.Equal(["[AdNetwork] Interstitial interstitial-unit loaded", "[AdNetwork] Interstitial interstitial-unit shown",
+            "[AdNetwork] Interstitial interstitial-unit closed after the end"], log.Lines.Select(l => l.Message));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_second_show_while_one_is_on_screen_fails_to_show()
     {

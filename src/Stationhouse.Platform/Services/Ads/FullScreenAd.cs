@@ -2,20 +2,26 @@ namespace Stationhouse.Platform.Services.Ads;
 
 /// <summary>
 /// A handle to one interstitial or rewarded ad of the first network: load it, wait for its loaded
-/// flag, show it once, destroy it. Its events are raised on the game thread, each handler in the
-/// order it subscribed.
+/// flag, show it, destroy it. A shown handle can be loaded and shown again. Its events are raised on
+/// the game thread, each handler in the order it subscribed. The handle keeps its overlay, its
+/// delayed answer and its log lines, so loading and showing it again allocates nothing.
 /// </summary>
 public abstract class FullScreenAd
 {
     private readonly AdScheduler _scheduler;
+    private readonly Action<int> _loadAnswered;
+    private readonly Action<AdOverlay, bool> _overlayFinished;
     private int _loadGeneration;
-    private AdOverlay? _shownOverlay;
+    private AdOverlay? _overlay;
+    private string? _loadedLine, _shownLine, _closedAtEndLine, _closedEarlyLine;
 
     internal FullScreenAd(AdNetworkClient client, AdScheduler scheduler, string adUnitId)
     {
         Client = client;
         _scheduler = scheduler;
         AdUnitId = adUnitId;
+        _loadAnswered = OnLoadAnswered;
+        _overlayFinished = OnOverlayFinished;
     }
 
     public AdNetworkClient Client { get; }
@@ -44,23 +50,22 @@ public abstract class FullScreenAd
         if (IsDestroyed || IsLoading) return;
         IsLoaded = false;
         IsLoading = true;
-        int generation = ++_loadGeneration;
-        var settings = Client.Settings;
-        _scheduler.After(settings.LoadDelay, () =>
+        _scheduler.After(Client.Settings.LoadDelay, _loadAnswered, ++_loadGeneration);
+    }
+
+    private void OnLoadAnswered(int generation)
+    {
+        if (IsDestroyed || generation != _loadGeneration) return;
+        IsLoading = false;
+        if (_scheduler.Roll(Client.Settings.FillFailureRate))
         {
-            if (IsDestroyed || generation != _loadGeneration) return;
-            IsLoading = false;
-            if (_scheduler.Roll(settings.FillFailureRate))
-            {
-                _scheduler.Info($"{Format} {AdUnitId} failed to load: no fill");
-                var error = new AdError(AdError.NoFill, "No fill.");
-                _scheduler.Raise(FailedToLoad, "failed-to-load", d => ((Action<AdError>)d)(error));
-                return;
-            }
-            IsLoaded = true;
-            _scheduler.Info($"{Format} {AdUnitId} loaded");
-            _scheduler.Raise(Loaded, "loaded", d => ((Action)d)());
-        });
+            _scheduler.Info($"{Format} {AdUnitId} failed to load: no fill");
+            _scheduler.Raise(FailedToLoad, "failed-to-load", new AdError(AdError.NoFill, "No fill."));
+            return;
+        }
+        IsLoaded = true;
+        _scheduler.InfoLine(_loadedLine ??= _scheduler.Line($"{Format} {AdUnitId} loaded"));
+        _scheduler.Raise(Loaded, "loaded");
     }
 
     /// <summary>Shows the ad full screen; one that is not loaded reports a failure to show instead.</summary>
@@ -74,15 +79,25 @@ public abstract class FullScreenAd
         IsLoaded = false;
         if (error is not null)
         {
-            _scheduler.Info($"{Format} {AdUnitId} failed to show: {error.Message}");
-            _scheduler.NextUpdate(() => _scheduler.Raise(FailedToShow, "failed-to-show", d => ((Action<AdError>)d)(error)));
+            FailToShow(error);
             return;
         }
-        float seconds = Format == AdFormat.Rewarded ? Client.Settings.RewardedSeconds : Client.Settings.InterstitialSeconds;
-        _shownOverlay = new AdOverlay(AdNetworkClient.NetworkName, AdUnitId, Format, seconds, OnOverlayFinished, _ => { });
-        _scheduler.Overlay = _shownOverlay;
-        _scheduler.Info($"{Format} {AdUnitId} shown");
-        _scheduler.Raise(Opened, "opened", d => ((Action)d)());
+        if (_overlay is null)
+        {
+            float seconds = Format == AdFormat.Rewarded ? Client.Settings.RewardedSeconds : Client.Settings.InterstitialSeconds;
+            _overlay = new AdOverlay(AdNetworkClient.NetworkName, AdUnitId, Format, seconds, _overlayFinished, static _ => { });
+        }
+        else _overlay.Restart();
+        _scheduler.Overlay = _overlay;
+        _scheduler.InfoLine(_shownLine ??= _scheduler.Line($"{Format} {AdUnitId} shown"));
+        _scheduler.Raise(Opened, "opened");
+    }
+
+    // Apart from Show, so that the closure is made only when a show fails.
+    private void FailToShow(AdError error)
+    {
+        _scheduler.Info($"{Format} {AdUnitId} failed to show: {error.Message}");
+        _scheduler.NextUpdate(() => _scheduler.Raise(FailedToShow, "failed-to-show", error));
     }
 
     /// <summary>Releases the handle; a pending load is dropped and no event is raised any more.</summary>
@@ -92,7 +107,7 @@ public abstract class FullScreenAd
         IsDestroyed = true;
         IsLoaded = false;
         IsLoading = false;
-        if (_scheduler.Overlay is { } o && ReferenceEquals(_shownOverlay, o))
+        if (_scheduler.Overlay is { } o && ReferenceEquals(_overlay, o))
         {
             o.Drop();
             _scheduler.Overlay = null;
@@ -104,8 +119,10 @@ public abstract class FullScreenAd
         if (ReferenceEquals(_scheduler.Overlay, overlay)) _scheduler.Overlay = null;
         if (IsDestroyed) return;
         if (watchedToEnd) OnWatchedToEnd();
-        _scheduler.Info($"{Format} {AdUnitId} closed{(watchedToEnd ? " after the end" : " early")}");
-        _scheduler.Raise(Closed, "closed", d => ((Action)d)());
+        _scheduler.InfoLine(watchedToEnd
+            ? _closedAtEndLine ??= _scheduler.Line($"{Format} {AdUnitId} closed after the end")
+            : _closedEarlyLine ??= _scheduler.Line($"{Format} {AdUnitId} closed early"));
+        _scheduler.Raise(Closed, "closed");
     }
 
     /// <summary>Runs before the closed event when the ad was watched to its end.</summary>

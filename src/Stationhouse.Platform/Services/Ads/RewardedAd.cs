@@ -15,10 +15,13 @@ public sealed class RewardedAd : FullScreenAd
 
     public event Action<AdReward>? EarnedReward;
 
+    private string? _earnedLine;
+
     private protected override void OnWatchedToEnd()
     {
         var reward = Reward;
-        Scheduler.Info($"Rewarded {AdUnitId} earned {reward.Amount} {reward.Type}");
-        Scheduler.Raise(EarnedReward, "earned-reward", d => ((Action<AdReward>)d)(reward));
+        // The reward is fixed when the handle is made, so its line is too.
+        Scheduler.InfoLine(_earnedLine ??= Scheduler.Line($"Rewarded {AdUnitId} earned {reward.Amount} {reward.Type}"));
+        Scheduler.Raise(EarnedReward, "earned-reward", reward);
     }
 }
