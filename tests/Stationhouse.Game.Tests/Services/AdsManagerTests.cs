@@ -189,4 +189,32 @@ public sealed class AdsManagerTests
         w.Scene.FindFirstObjectOfType<BannerAdsController>()!.OnBannerError("no fill");
         Assert.Equal(1, w.LogCount("Banner Error: no fill"));
     }
+
+    /// <summary>
+    /// The interstitial comes once a minute for as long as the player plays: once each network has
+    /// shown it twice, a show, its end and the reload that follows allocate nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void An_interstitial_shown_closed_and_loaded_again_allocates_nothing_once_warm(string language)
+    {
+        using var w = new AdsTestWorld(language);
+        w.StepSeconds(3f);
+        long Cycle()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Ads.ShowInterstitial();
+            w.StepSeconds(8f);   // to its end, then the next one loads
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Cycle();
+        Cycle();
+        int shown = w.Log.Lines.Count(l => l.Message.Contains("Interstitial", StringComparison.Ordinal) && l.Message.EndsWith(language == "ru" ? "ended: Completed" : "closed after the end", StringComparison.Ordinal));
+        w.Engine.Log.RemoveSink(w.Log);   // its list of lines grows; the network's own work is measured
+        long bytes = Cycle();
+
+        Assert.Equal(2, shown);
+        Assert.Equal(0, bytes);
+    }
 }
