@@ -35,9 +35,10 @@ internal static class Scenarios
             }
             case "station":
             {
-                bool full = o.Flag("full");
+                bool full = o.Flag("full"), cells = o.Flag("cells");
+                if (full && cells) throw new FrameOptionException("station takes --full or --cells, not both");
                 var (frames, warmUp) = Frames(o, SheetFrames, StationFrames.DefaultWarmUp);
-                return () => new StationFrames(full, seed, frames, warmUp);
+                return () => new StationFrames(full, seed, frames, warmUp, cells);
             }
             case "arena":
             {
