@@ -148,10 +148,15 @@ public sealed class AdsManager : Component
         interstitial_Ad?.Destroy();
         // Two handles take turns: the one just shown and closed is loaded again, so an interstitial a
         // minute makes no new handle, request or handler.
-        var ad = _spareInterstitial is { IsDestroyed: false, IsLoading: false } spare && spare.AdUnitId == interstitial_Ad_ID
-            ? spare
-            : NewInterstitial();
+        var spare = _spareInterstitial;
         _spareInterstitial = null;
+        InterstitialAd ad;
+        if (spare is { IsDestroyed: false, IsLoading: false } && spare.AdUnitId == interstitial_Ad_ID) ad = spare;
+        else
+        {
+            spare?.Destroy();   // kept for another unit id: released like any replaced handle
+            ad = NewInterstitial();
+        }
         interstitial_Ad = ad;
         ad.Load(EmptyRequest);
     }

@@ -217,4 +217,48 @@ public sealed class AdsManagerTests
         Assert.Equal(2, shown);
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>
+    /// Two interstitial handles take turns; when the front goes (a scene reload), both are released:
+    /// the one waiting for its next turn at once, the one on screen only once it has closed, so the
+    /// ad is not cut short.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_front_takes_two_interstitial_handles_in_turn_and_releases_both_when_it_goes(bool whileOnScreen)
+    {
+        using var w = new AdsTestWorld();
+        w.StepSeconds(3f);
+        var seen = new List<InterstitialAd>();
+        void Note()
+        {
+            if (w.Ads.interstitial_Ad is { } a && !seen.Contains(a)) seen.Add(a);
+        }
+        for (int show = 0; show < 3; show++)
+        {
+            Note();
+            w.Ads.ShowInterstitial();
+            Note();
+            w.StepSeconds(8f);
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.DoesNotContain(seen, a => a.IsDestroyed);
+
+        if (whileOnScreen)
+        {
+            w.Ads.ShowInterstitial();
+            w.StepSeconds(1f);
+        }
+        w.Scene.Destroy(w.Ads.GameObject);
+        w.Step();
+        if (whileOnScreen)
+        {
+            Assert.True(w.Overlay is { IsShowing: true }, "the ad on screen was cut short");
+            Assert.Contains(seen, a => !a.IsDestroyed);
+            w.StepSeconds(6f);
+        }
+        Assert.Null(w.Overlay);
+        Assert.All(seen, a => Assert.True(a.IsDestroyed));
+    }
 }
