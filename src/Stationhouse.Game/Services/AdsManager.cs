@@ -25,16 +25,18 @@ public sealed class AdsManager : Component
 
     private AdNetworkClient? _client;
     private RegionalAdNetworkClient? _regional;
-    private InterstitialAd? _spareInterstitial;
+    private InterstitialAd? _shownInterstitial;
+    private Action? _interstitialClosed;
+    private Action<AdError>? _interstitialFailedToShow;
     private bool _released;
-
-    // Every load takes the same empty request; it carries nothing, so one does for all.
-    private static readonly AdRequest EmptyRequest = new();
 
     protected override void Awake()
     {
         _client = Engine.Services.Get<AdNetworkClient>();
         _regional = Engine.Services.Get<RegionalAdNetworkClient>();
+        // Made once and subscribed to every interstitial handle: a new handle a minute costs no handler.
+        _interstitialClosed = ReleaseShownInterstitial;
+        _interstitialFailedToShow = _ => ReleaseShownInterstitial();
     }
 
     protected override void Start()
@@ -80,10 +82,13 @@ public sealed class AdsManager : Component
             return;
         }
         if (interstitial_Ad is not { IsLoaded: true } shown) return;
-        shown.Show();
-        // The shown handle stays on screen while the next one loads; it is kept for the request
-        // after that once it closes (releasing it now would take the ad off the screen).
+        // One shown before that has not reported its end yet is off screen by now (see AdOnScreen).
+        ReleaseShownInterstitial();
+        // The shown handle is released when it closes (or fails to show), not by the new request:
+        // releasing it now would take the ad off the screen.
+        _shownInterstitial = shown;
         interstitial_Ad = null;
+        shown.Show();
         RequestInterstitial();
     }
 
@@ -128,8 +133,7 @@ public sealed class AdsManager : Component
         bannerView = null;
         interstitial_Ad?.Destroy();
         interstitial_Ad = null;
-        _spareInterstitial?.Destroy();
-        _spareInterstitial = null;
+        ReleaseShownInterstitial();
         rewardedAd?.Destroy();
         rewardedAd = null;
     }
@@ -146,33 +150,19 @@ public sealed class AdsManager : Component
     {
         if (_client is null || _released) return;
         interstitial_Ad?.Destroy();
-        // Two handles take turns: the one just shown and closed is loaded again, so an interstitial a
-        // minute makes no new handle, request or handler.
-        var spare = _spareInterstitial;
-        _spareInterstitial = null;
-        InterstitialAd ad;
-        if (spare is { IsDestroyed: false, IsLoading: false } && spare.AdUnitId == interstitial_Ad_ID) ad = spare;
-        else
-        {
-            spare?.Destroy();   // kept for another unit id: released like any replaced handle
-            ad = NewInterstitial();
-        }
+        var ad = _client.CreateInterstitial(interstitial_Ad_ID);
         interstitial_Ad = ad;
-        ad.Load(EmptyRequest);
+        ad.Closed += _interstitialClosed;
+        ad.FailedToShow += _interstitialFailedToShow;
+        ad.Load(new AdRequest());
     }
 
-    private InterstitialAd NewInterstitial()
+    /// <summary>Releases the interstitial last shown once it is off screen; one still on screen waits for its close.</summary>
+    private void ReleaseShownInterstitial()
     {
-        var ad = _client!.CreateInterstitial(interstitial_Ad_ID);
-        void Done()
-        {
-            if (ReferenceEquals(interstitial_Ad, ad)) return;
-            if (_released) ad.Destroy();
-            else _spareInterstitial = ad;
-        }
-        ad.Closed += Done;
-        ad.FailedToShow += _ => Done();
-        return ad;
+        if (_shownInterstitial is not { IsShowing: false } shown) return;
+        _shownInterstitial = null;
+        shown.Destroy();
     }
 
     private void RequestRewardedVideo()

@@ -15,10 +15,18 @@ public sealed class StationAllocationTests
     private const float Dt = 0.02f;
 
     /// <summary>
+    /// What the periodic interstitial may allocate, in the frame it is shown and in no other: the new
+    /// handle the ads front asks for at each show (a handle is good for one show), 72 B on a 64-bit
+    /// runtime. Its subscriptions, its empty request, the overlay, the delayed answer and the log
+    /// lines cost nothing; Game.Tests holds a whole show and reload to exactly this.
+    /// </summary>
+    private const long InterstitialBytes = 72;
+
+    /// <summary>
     /// Every piece unlocked, five officers and five detectives at work, prisoners and victims coming
     /// and going, cash paid out, piled and expiring: once the pools hold what the station needs at its
-    /// busiest, a frame allocates nothing: the periodic interstitial shown and closed once a minute
-    /// included (the ads front and the network's stand-in reuse their handles, overlay and log lines).
+    /// busiest, a frame allocates nothing, with the periodic interstitial shown and closed once a minute:
+    /// the frame it is shown in may allocate its new handle and no more.
     /// </summary>
     [Fact]
     public void The_whole_station_at_work_allocates_nothing_once_warm()
@@ -67,7 +75,16 @@ public sealed class StationAllocationTests
                 return all;
             }
 
-            var dirty = AllocationWindows.FirstCleanWithin(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked);
+            int shownBefore = shown;
+            long InterstitialAllowance()
+            {
+                int now = log.InterstitialsShown;
+                long allowed = (now - shownBefore) * InterstitialBytes;
+                shownBefore = now;
+                return allowed;
+            }
+
+            var dirty = AllocationWindows.FirstCleanWithin(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked, InterstitialAllowance);
             Assert.True(dirty is null, "no minute without allocations in the first twelve: " + dirty);
             Assert.Equal("ok", ledger.Check(Stationhouse.Game.Profile.PlayerData.Instance.EarnedPoints));
             Assert.True(log.Errors == 0, $"{log.Errors} error lines, the first: {log.FirstError}");

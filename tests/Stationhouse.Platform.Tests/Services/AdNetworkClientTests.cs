@@ -125,37 +125,45 @@ public sealed class AdNetworkClientTests
     }
 
     /// <summary>
-    /// The ads front loads a handle again once its show has closed: the second show counts down from
-    /// the full length and reports as the first did, and a third cycle of load, show and close
-    /// allocates nothing (the overlay, the delayed answer and the log lines are kept).
+    /// The ads front asks for a new handle for every show. Each handle of a unit shows the unit's
+    /// overlay counting down from its full length and reports as the first did; releasing an earlier
+    /// handle leaves a later one's show on screen; and once warm a cycle of create, subscribe, load,
+    /// show and close costs the handle alone (72 B on a 64-bit runtime: its unit, five event fields,
+    /// a load count and three flags), the overlay, the delayed answer and the lines being the unit's.
     /// </summary>
     [Fact]
-    public void A_shown_handle_loads_and_shows_again_the_same_and_without_allocating()
+    public void Every_new_handle_of_a_unit_shows_like_the_first_and_costs_only_itself()
     {
         using var f = new Fixture(new AdSimulationSettings { InterstitialSeconds = 2f });
         var log = new MemoryLogSink();
         f.World.Engine.Log.AddSink(log);
-        var ad = f.Ads.CreateInterstitial("interstitial-unit");
         int opened = 0, closed = 0;
-        ad.Opened += () => opened++;
-        ad.Closed += () => closed++;
-        var request = new AdRequest();
-        AdOverlay? first = null;
+        Action onOpened = () => opened++, onClosed = () => closed++;
+        AdOverlay? firstOverlay = null;
+        InterstitialAd? previous = null;
         var secondsLeft = new List<float>(8);
         long Cycle(bool closeEarly)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            ad.Load(request);
+            var ad = f.Ads.CreateInterstitial("interstitial-unit");
+            ad.Opened += onOpened;
+            ad.Closed += onClosed;
+            ad.Load(new AdRequest());
             f.World.StepSeconds(1f);
             ad.Show();
             f.World.Step();
             var overlay = f.Ads.Overlay!;
-            first ??= overlay;
+            firstOverlay ??= overlay;
             secondsLeft.Add(overlay.SecondsLeft);
+            previous?.Destroy();   // the earlier handle of the same unit, released late
+            Assert.True(ad.IsShowing);
+            Assert.Same(overlay, f.Ads.Overlay);
             if (closeEarly) overlay.Close();
             else f.World.StepSeconds(2f);
+            Assert.False(ad.IsShowing);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Null(f.Ads.Overlay);
+            previous = ad;
             return bytes;
         }
 
@@ -167,10 +175,37 @@ public sealed class AdNetworkClientTests
 
         Assert.Equal((4, 4), (opened, closed));
         Assert.All(secondsLeft, left => Assert.Equal(1.9f, left, 3));
-        Assert.False(first!.IsShowing);
+        Assert.False(firstOverlay!.IsShowing);
         Assert.Equal(["[AdNetwork] Interstitial interstitial-unit loaded", "[AdNetwork] Interstitial interstitial-unit shown",
             "[AdNetwork] Interstitial interstitial-unit closed after the end"], log.Lines.Select(l => l.Message));
-        Assert.Equal(0, bytes);
+        Assert.Equal(72, bytes);
+    }
+
+    /// <summary>Releasing the handle whose show is on screen takes the ad off screen and reports nothing; the unit shows its next handle as usual.</summary>
+    [Fact]
+    public void Destroying_the_handle_on_screen_drops_its_show_and_the_next_handle_shows_afresh()
+    {
+        using var f = new Fixture(new AdSimulationSettings { InterstitialSeconds = 3f });
+        var first = f.Ads.CreateInterstitial("interstitial-unit");
+        int closed = 0;
+        first.Closed += () => closed++;
+        first.Load(new AdRequest());
+        f.World.StepSeconds(1f);
+        first.Show();
+        f.World.StepSeconds(1f);
+        first.Destroy();
+        Assert.Null(f.Ads.Overlay);
+        Assert.False(first.IsShowing);
+
+        var second = f.Ads.CreateInterstitial("interstitial-unit");
+        second.Closed += () => closed += 10;
+        second.Load(new AdRequest());
+        f.World.StepSeconds(1f);
+        second.Show();
+        Assert.Equal(3f, f.Ads.Overlay!.SecondsLeft);
+        f.World.StepSeconds(3f);
+        Assert.Null(f.Ads.Overlay);
+        Assert.Equal(10, closed);
     }
 
     [Fact]

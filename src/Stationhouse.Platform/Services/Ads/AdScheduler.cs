@@ -16,8 +16,8 @@ internal sealed class AdScheduler
     private readonly Random _random;
     private double _clock;
 
-    /// <summary>A delayed call: a plain action, or an action with one number handed to it.</summary>
-    private readonly record struct Timed(double Due, Action? Action, Action<int>? WithArg, int Arg);
+    /// <summary>A delayed call: a plain action, or an action handed an object and a number.</summary>
+    private readonly record struct Timed(double Due, Action? Action, Action<object, int>? WithArgs, object? State, int Arg);
 
     public AdScheduler(Log log, string network, int seed)
     {
@@ -30,10 +30,14 @@ internal sealed class AdScheduler
 
     public AdOverlay? Overlay { get; set; }
 
-    public void After(float seconds, Action action) => _timed.Add(new Timed(_clock + Math.Max(0f, seconds), action, null, 0));
+    public void After(float seconds, Action action) => _timed.Add(new Timed(_clock + Math.Max(0f, seconds), action, null, null, 0));
 
-    /// <summary>Runs <paramref name="action"/>(<paramref name="arg"/>) after the delay; a kept delegate with its number needs no closure.</summary>
-    public void After(float seconds, Action<int> action, int arg) => _timed.Add(new Timed(_clock + Math.Max(0f, seconds), null, action, arg));
+    /// <summary>
+    /// Runs <paramref name="action"/>(<paramref name="state"/>, <paramref name="arg"/>) after the delay:
+    /// a static delegate handed its object and number needs no closure.
+    /// </summary>
+    public void After(float seconds, Action<object, int> action, object state, int arg)
+        => _timed.Add(new Timed(_clock + Math.Max(0f, seconds), null, action, state, arg));
 
     public void NextUpdate(Action action) => _nextUpdate.Add(action);
 
@@ -60,9 +64,9 @@ internal sealed class AdScheduler
             var t = _timed[i];
             _timed.RemoveAt(i);
             if (t.Action is { } a) Guard(a, "callback");
-            else if (t.WithArg is { } w)
+            else if (t.WithArgs is { } w)
             {
-                try { w(t.Arg); }
+                try { w(t.State!, t.Arg); }
                 catch (Exception ex) { _log.Error($"{_network}: a callback threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
             }
             i = 0; // a callback may have scheduled or removed work

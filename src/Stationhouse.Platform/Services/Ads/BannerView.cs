@@ -30,7 +30,6 @@ public sealed class BannerView
 
     public void Load(AdRequest request)
     {
-        ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
         _scheduler.After(_settings.LoadDelay, () =>
         {

@@ -6,22 +6,17 @@ namespace Stationhouse.Platform.Services.Ads;
 /// </summary>
 public sealed class RewardedAd : FullScreenAd
 {
-    internal RewardedAd(AdNetworkClient client, AdScheduler scheduler, string adUnitId) : base(client, scheduler, adUnitId) { }
-
-    public override AdFormat Format => AdFormat.Rewarded;
+    internal RewardedAd(AdUnit unit) : base(unit) { }
 
     /// <summary>The reward this ad pays.</summary>
     public AdReward Reward { get; init; } = new("Reward", 1);
 
     public event Action<AdReward>? EarnedReward;
 
-    private string? _earnedLine;
-
     private protected override void OnWatchedToEnd()
     {
         var reward = Reward;
-        // The reward is fixed when the handle is made, so its line is too.
-        Scheduler.InfoLine(_earnedLine ??= Scheduler.Line($"Rewarded {AdUnitId} earned {reward.Amount} {reward.Type}"));
+        Scheduler.InfoLine(Unit.EarnedLine(reward));
         Scheduler.Raise(EarnedReward, "earned-reward", reward);
     }
 }
