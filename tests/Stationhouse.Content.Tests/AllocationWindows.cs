@@ -8,8 +8,12 @@ namespace Stationhouse.Content.Tests;
 /// </summary>
 internal static class AllocationWindows
 {
-    /// <summary>Null once a window of <paramref name="frames"/> frames allocated 0 B; else the last window's allocating frames.</summary>
-    public static string? FirstCleanWithin(int windows, int frames, Action frame, Func<bool>? windowDidItsWork = null)
+    /// <summary>
+    /// Null once a window of <paramref name="frames"/> frames allocated 0 B; else the last window's
+    /// allocating frames. <paramref name="allowedThisFrame"/>, asked after every frame, names bytes a
+    /// frame may allocate for a known reason; a frame that stays within them counts as clean.
+    /// </summary>
+    public static string? FirstCleanWithin(int windows, int frames, Action frame, Func<bool>? windowDidItsWork = null, Func<long>? allowedThisFrame = null)
     {
         string last = "";
         for (int w = 0; w < windows; w++)
@@ -21,7 +25,7 @@ internal static class AllocationWindows
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes == 0) continue;
+                if (bytes <= (allowedThisFrame?.Invoke() ?? 0)) continue;
                 allocated += bytes;
                 if (allocating.Count < 12) allocating.Add($"frame {i}: {bytes} B");
             }

@@ -18,7 +18,9 @@ internal static class FrameHarness
           triggers --count M [--broadphase grid|all-pairs]
                                                     M trigger volumes; the contact pass is timed
           path [--corners]                          path queries: the 1,024 random reachable pairs, or the far corners
-          station [--full]                          the station headless; --full unlocks every piece and hires five officers
+          station [--full | --cells | --detectives] the station headless; --full unlocks every piece and hires five officers
+                                                    and five detectives, --cells only the cells room's pieces and five officers,
+                                                    --detectives only the detective room's pieces and five detectives
           arena [--bots N]                          the arena round, drops at their peak: the real scene, or N bots
                                                     and a drop every 0.05 s
 

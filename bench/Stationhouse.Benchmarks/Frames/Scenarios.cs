@@ -35,9 +35,11 @@ internal static class Scenarios
             }
             case "station":
             {
-                bool full = o.Flag("full");
+                bool full = o.Flag("full"), cells = o.Flag("cells"), detectives = o.Flag("detectives");
+                if ((full ? 1 : 0) + (cells ? 1 : 0) + (detectives ? 1 : 0) > 1)
+                    throw new FrameOptionException("station takes one of --full, --cells and --detectives");
                 var (frames, warmUp) = Frames(o, SheetFrames, StationFrames.DefaultWarmUp);
-                return () => new StationFrames(full, seed, frames, warmUp);
+                return () => new StationFrames(full, seed, frames, warmUp, cells, detectives);
             }
             case "arena":
             {

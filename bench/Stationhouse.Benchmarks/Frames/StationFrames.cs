@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stationhouse.Content;
 using Stationhouse.Game.Economy;
+using Stationhouse.Game.Prisoners;
+using Stationhouse.Game.Victims;
 using Stationhouse.Game.Prisoners.Hiring;
 using Stationhouse.Game.Prisoners.Officers;
 using Stationhouse.Platform;
@@ -13,7 +15,8 @@ namespace Stationhouse.Benchmarks.Frames;
 /// The real station, headless, on an in-memory profile: one frame is one engine step of one fixed
 /// step (0.02 s). Core play is begun by a touch of the joystick; the player then stands still and the
 /// station's own loops run. With --full every piece is unlocked and every loop is staffed
-/// (<see cref="FullLoops"/>). The default warm-up is 600 frames (12 s of play) so that prisoners have
+/// (<see cref="FullLoops"/>); with --cells only the cells room is, with its officers, and with
+/// --detectives only the detective room, with its detectives. The default warm-up is 600 frames (12 s of play) so that prisoners have
 /// arrived and the officers are at work when the measurement starts.
 /// </summary>
 internal sealed class StationFrames : IFrameScenario
@@ -52,6 +55,40 @@ internal sealed class StationFrames : IFrameScenario
         }),
     ];
 
+    /// <summary>
+    /// What "--cells" switches on: the cells room alone, every cell of it bought and five officers
+    /// hired, the rest of the station as a new player finds it (no detective room, no income rooms).
+    /// </summary>
+    private static readonly StationLoop[] CellsLoops =
+    [
+        new("cells", store =>
+        {
+            for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
+        }, scene =>
+        {
+            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
+                if (!piece.Owned && piece.GetComponentInParent<CellsRoomController>(includeInactive: true) is not null) piece.Unlock(isPlayer: true);
+        }),
+        FullLoops[1],
+    ];
+
+    /// <summary>
+    /// What "--detectives" switches on: the detective room alone, every piece of it bought and five
+    /// detectives hired; the cells room as a new player finds it, no officers, no income rooms.
+    /// </summary>
+    private static readonly StationLoop[] DetectiveLoops =
+    [
+        new("detective room", store =>
+        {
+            for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
+        }, scene =>
+        {
+            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
+                if (!piece.Owned && piece.GetComponentInParent<DetectiveRoomController>(includeInactive: true) is not null) piece.Unlock(isPlayer: true);
+        }),
+        FullLoops[2],
+    ];
+
     public const int FullOfficers = 5;
     public const int FullDetectives = 5;
 
@@ -60,18 +97,19 @@ internal sealed class StationFrames : IFrameScenario
     private readonly Engine _engine;
     private readonly string _profileDir;
 
-    public StationFrames(bool full, int seed, int frames, int warmUp)
+    public StationFrames(bool full, int seed, int frames, int warmUp, bool cells = false, bool detectives = false)
     {
+        var loops = cells ? CellsLoops : detectives ? DetectiveLoops : full ? FullLoops : [];
         _profileDir = Directory.CreateTempSubdirectory("sh-frames-").FullName;
         var store = new MemoryKeyValueStore();
         _engine = new Engine(seed, store);
-        if (full) foreach (var loop in FullLoops) loop.BeforeLoad(store);
+        foreach (var loop in loops) loop.BeforeLoad(store);
         GameServices.Install(_engine, _profileDir);
         GameScenes.Register(_engine);
         _engine.LoadSceneNow(GameScenes.StationIndex);
         _engine.Step(FixedStep);
         _engine.Step(FixedStep);
-        if (full) foreach (var loop in FullLoops) loop.AfterLoad?.Invoke(_engine.Scene);
+        foreach (var loop in loops) loop.AfterLoad?.Invoke(_engine.Scene);
 
         var joystick = _engine.Scene.FindFirstObjectOfType<VirtualJoystick>()
             ?? throw new InvalidOperationException("the station has no joystick");
@@ -79,8 +117,8 @@ internal sealed class StationFrames : IFrameScenario
         _engine.Step(FixedStep);
         joystick.Feed(Vector2.Zero, false);
 
-        Name = full ? "station-full" : "station";
-        Count = full ? FullOfficers : 0;
+        Name = cells ? "station-cells" : detectives ? "station-detectives" : full ? "station-full" : "station";
+        Count = full || cells ? FullOfficers : detectives ? FullDetectives : 0;
         MeasuredFrames = frames;
         WarmUpFrames = warmUp;
     }

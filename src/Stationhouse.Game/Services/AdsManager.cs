@@ -25,12 +25,18 @@ public sealed class AdsManager : Component
 
     private AdNetworkClient? _client;
     private RegionalAdNetworkClient? _regional;
+    private InterstitialAd? _shownInterstitial;
+    private Action? _interstitialClosed;
+    private Action<AdError>? _interstitialFailedToShow;
     private bool _released;
 
     protected override void Awake()
     {
         _client = Engine.Services.Get<AdNetworkClient>();
         _regional = Engine.Services.Get<RegionalAdNetworkClient>();
+        // Made once and subscribed to every interstitial handle: a new handle a minute costs no handler.
+        _interstitialClosed = ReleaseShownInterstitial;
+        _interstitialFailedToShow = _ => ReleaseShownInterstitial();
     }
 
     protected override void Start()
@@ -76,12 +82,13 @@ public sealed class AdsManager : Component
             return;
         }
         if (interstitial_Ad is not { IsLoaded: true } shown) return;
-        shown.Show();
-        // The shown handle is released when it closes, not by the new request: releasing it now
-        // would take the ad off the screen.
+        // One shown before that has not reported its end yet is off screen by now (see AdOnScreen).
+        ReleaseShownInterstitial();
+        // The shown handle is released when it closes (or fails to show), not by the new request:
+        // releasing it now would take the ad off the screen.
+        _shownInterstitial = shown;
         interstitial_Ad = null;
-        shown.Closed += shown.Destroy;
-        shown.FailedToShow += _ => shown.Destroy();
+        shown.Show();
         RequestInterstitial();
     }
 
@@ -126,6 +133,7 @@ public sealed class AdsManager : Component
         bannerView = null;
         interstitial_Ad?.Destroy();
         interstitial_Ad = null;
+        ReleaseShownInterstitial();
         rewardedAd?.Destroy();
         rewardedAd = null;
     }
@@ -142,8 +150,19 @@ public sealed class AdsManager : Component
     {
         if (_client is null || _released) return;
         interstitial_Ad?.Destroy();
-        interstitial_Ad = _client.CreateInterstitial(interstitial_Ad_ID);
-        interstitial_Ad.Load(new AdRequest());
+        var ad = _client.CreateInterstitial(interstitial_Ad_ID);
+        interstitial_Ad = ad;
+        ad.Closed += _interstitialClosed;
+        ad.FailedToShow += _interstitialFailedToShow;
+        ad.Load(new AdRequest());
+    }
+
+    /// <summary>Releases the interstitial last shown once it is off screen; one still on screen waits for its close.</summary>
+    private void ReleaseShownInterstitial()
+    {
+        if (_shownInterstitial is not { IsShowing: false } shown) return;
+        _shownInterstitial = null;
+        shown.Destroy();
     }
 
     private void RequestRewardedVideo()

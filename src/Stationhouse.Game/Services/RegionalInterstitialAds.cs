@@ -21,15 +21,24 @@ public sealed class RegionalInterstitialAds : Component, IRegionalAdsLoadListene
     public void LoadAd()
     {
         if (_client is not { IsInitialized: true }) return;
-        Log.Info("Loading Ad: " + _adUnitId);
+        Log.Info(Line(ref _loadingLine, "Loading Ad: "));
         _client.Load(_adUnitId, this);
     }
 
     public void ShowAd()
     {
         if (_client is not { IsInitialized: true }) return;
-        Log.Info("Showing Ad: " + _adUnitId);
+        Log.Info(Line(ref _showingLine, "Showing Ad: "));
         _client.Show(_adUnitId, this);
+    }
+
+    // The interstitial loads and shows once a minute: each line is made once for the unit in use.
+    private (string Id, string Text) _loadingLine, _showingLine;
+
+    private string Line(ref (string Id, string Text) kept, string prefix)
+    {
+        if (!ReferenceEquals(kept.Id, _adUnitId)) kept = (_adUnitId, prefix + _adUnitId);
+        return kept.Text;
     }
 
     public void OnAdLoaded(string adUnitId) { }

@@ -35,6 +35,12 @@ public sealed class PickableItemsSpawner : Component
     private bool _idle;
     private ITutorialShots? _tutorial;
     private DetectiveRoomController? _room;
+    private PickableItemsSpawner[]? _points;
+    private readonly List<PickableItem> _made = new();
+    private static readonly Predicate<PickableItem> IsGone = p => p.IsDestroyed;
+    private int _peakOut;
+    private long _nextTopUpFrame;
+    private const int TopUpEveryFrames = 60;
 
     public CarriedItemType ItemType => PickableSpawnerType == Enums.PickableSpawnerType.Green ? CarriedItemType.First : CarriedItemType.Second;
 
@@ -69,6 +75,7 @@ public sealed class PickableItemsSpawner : Component
     protected override void Update()
     {
         if (progressBarControl is not null) progressBarControl.Fill = _idle ? 0f : Math.Clamp(time / targetTime, 0f, 1f);
+        TopUpSpares();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -124,11 +131,50 @@ public sealed class PickableItemsSpawner : Component
             spare.SetType(ItemType);
             return spare;
         }
-        var go = Instantiate(item, at, Quaternion.Identity);
-        var pickable = go.GetComponent<PickableItem>() ?? go.AddComponent<PickableItem>();
-        pickable.Origin = this;
+        var pickable = Build(at);
         pickable.SetType(ItemType);
         return pickable;
+    }
+
+    private PickableItem Build(Vector3 at)
+    {
+        var go = Instantiate(item!, at, Quaternion.Identity);
+        var pickable = go.GetComponent<PickableItem>() ?? go.AddComponent<PickableItem>();
+        pickable.Origin = this;
+        _made.Add(pickable);
+        return pickable;
+    }
+
+    /// <summary>Items of this point out in the station now (carried, on their way to a table).</summary>
+    public int Out
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _made) if (p.IsInUse) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Keeps as many items built (out or spare) as the room's points have ever had out at once
+    /// together, building at most one spare a second: which kind a table wants is drawn at random,
+    /// so without this a rare run of one kind builds an item now and then, hours into play.
+    /// </summary>
+    private void TopUpSpares()
+    {
+        if (_idle || item is null || _room is null || Time.FrameCount < _nextTopUpFrame) return;
+        _nextTopUpFrame = Time.FrameCount + TopUpEveryFrames;
+        _points ??= _room.GetComponentsInChildren<PickableItemsSpawner>(includeInactive: true).ToArray();
+        int outNow = 0;
+        foreach (var p in _points) outNow += p.Out;
+        if (outNow > _peakOut) _peakOut = outNow;
+        _made.RemoveAll(IsGone);
+        if (_made.Count >= _peakOut) return;
+        var spare = Build(Transform.Position);
+        spare.GameObject.SetActive(false);
+        spare.Transform.SetParent(Transform, worldPositionStays: false);
+        _spare.Push(spare);
     }
 
     /// <summary>A used item comes back, switched off, to be handed out again.</summary>

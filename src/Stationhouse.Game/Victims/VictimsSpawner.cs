@@ -28,6 +28,7 @@ public sealed class VictimsSpawner : Component
     private static readonly WaitForSeconds WaitAttempt = Wait.Seconds(AttemptEvery);
     private bool _unusable;
     private int _stuckRemoved;
+    private int _peakOut;
 
     public IReadOnlyList<VictimController> Victims => _victims;
 
@@ -62,8 +63,39 @@ public sealed class VictimsSpawner : Component
         while (true)
         {
             TrySpawn();
+            TopUpPool();
             yield return WaitAttempt;
         }
+    }
+
+    /// <summary>
+    /// Keeps, for every look, as many victims (out or waiting) as have ever been out at once, building
+    /// at most one a try: every look is drawn at random, so without this a rare run of one look keeps
+    /// building a victim now and then, hours into play. Those are built here, between visits, while
+    /// the room is young, never while a victim is sent.
+    /// </summary>
+    private void TopUpPool()
+    {
+        if (_unusable || _victims.Count == 0) return;
+        EnsurePool();
+        for (int look = 0; look < _pool.Length; look++)
+        {
+            int ofLook = _pool[look].Count;
+            foreach (var v in _victims) if (v.Look == look) ofLook++;
+            if (ofLook >= _peakOut) continue;
+            var spare = Create(look);
+            if (spare is null) return;
+            spare.GameObject.SetActive(false);
+            _pool[look].Push(spare);
+            return;
+        }
+    }
+
+    private void EnsurePool()
+    {
+        if (_pool.Length == CivilVictimTemplates.Length) return;
+        _pool = new Stack<VictimController>[CivilVictimTemplates.Length];
+        for (int i = 0; i < _pool.Length; i++) _pool[i] = new Stack<VictimController>();
     }
 
     /// <summary>One attempt: a victim for the best free table, if the room has room for one more.</summary>
@@ -79,6 +111,7 @@ public sealed class VictimsSpawner : Component
         var victim = Reuse(look) ?? Create(look);
         if (victim is null) return null;
         _victims.Add(victim);
+        if (_victims.Count > _peakOut) _peakOut = _victims.Count;
         victim.VictimsSpawner = this;
         victim.GoInside(table.ApproachPoint, table);
         return victim;
@@ -128,11 +161,7 @@ public sealed class VictimsSpawner : Component
         _victims.Remove(victim);
         _escaping.Remove(victim);
         if (victim.GameObject.IsDestroyed) return;
-        if (_pool.Length != CivilVictimTemplates.Length)
-        {
-            _pool = new Stack<VictimController>[CivilVictimTemplates.Length];
-            for (int i = 0; i < _pool.Length; i++) _pool[i] = new Stack<VictimController>();
-        }
+        EnsurePool();
         if (victim.Look < 0 || victim.Look >= _pool.Length)
         {
             Destroy(victim.GameObject);

@@ -15,10 +15,18 @@ public sealed class StationAllocationTests
     private const float Dt = 0.02f;
 
     /// <summary>
+    /// What the periodic interstitial may allocate, in the frame it is shown and in no other: the new
+    /// handle the ads front asks for at each show (a handle is good for one show), 72 B on a 64-bit
+    /// runtime. Its subscriptions, its empty request, the overlay, the delayed answer and the log
+    /// lines cost nothing; Game.Tests holds a whole show and reload to exactly this.
+    /// </summary>
+    private const long InterstitialBytes = 72;
+
+    /// <summary>
     /// Every piece unlocked, five officers and five detectives at work, prisoners and victims coming
     /// and going, cash paid out, piled and expiring: once the pools hold what the station needs at its
-    /// busiest, a frame allocates nothing. The periodic interstitial is switched off: the ad network's
-    /// stand-in makes an ad object for every show, which is its own business, not the station's.
+    /// busiest, a frame allocates nothing, with the periodic interstitial shown and closed once a minute:
+    /// the frame it is shown in may allocate its new handle and no more.
     /// </summary>
     [Fact]
     public void The_whole_station_at_work_allocates_nothing_once_warm()
@@ -30,7 +38,7 @@ public sealed class StationAllocationTests
         store.SetInt("DetectiveCount", 5);
         Stationhouse.Game.Prisoners.SmallCellContoller.IsFirst = true;
         using var engine = new Engine(12345, store);
-        var log = new MemoryLogSink();
+        var log = new CountingSink();
         engine.Log.AddSink(log);
         try
         {
@@ -42,7 +50,6 @@ public sealed class StationAllocationTests
             var scene = engine.Scene;
             foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
                 if (!piece.Owned) piece.Unlock(isPlayer: true);
-            scene.FindFirstObjectOfType<InterstitialManager>()!.CancelInvoke();
             var joystick = scene.FindFirstObjectOfType<VirtualJoystick>()!;
             joystick.Feed(new Vector2(0f, 0.5f), true);
             engine.Step(Dt);
@@ -50,8 +57,8 @@ public sealed class StationAllocationTests
 
             // Eight minutes in, then minute after minute until one allocates nothing (with nobody collecting,
             // 230-280 cash pieces lie about at once and the cash pool meets a new peak now and then for
-            // a few minutes more); each minute must
-            // have served victims, let prisoners out and paid cash out.
+            // a few minutes more); each minute must have served victims, let prisoners out, paid cash
+            // out and shown an interstitial.
             for (int i = 0; i < 24_000; i++) engine.Step(Dt);
             var room = scene.FindFirstObjectOfType<DetectiveRoomController>()!;
             var cells = scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.CellsRoomController>()!;
@@ -59,21 +66,45 @@ public sealed class StationAllocationTests
             Assert.Equal(5, scene.FindFirstObjectOfType<PolicemansSpawner>()!.Policemen.Count);
             Assert.Equal(5, scene.FindFirstObjectOfType<DetectivesSpawner>()!.Detectives.Count);
             int served = room.VictimsServed, released = cells.PrisonersReleased, paid = ledger.PiecesSpawned;
+            int shown = log.InterstitialsShown;
             bool Worked()
             {
-                bool all = room.VictimsServed > served && cells.PrisonersReleased > released && ledger.PiecesSpawned > paid;
-                (served, released, paid) = (room.VictimsServed, cells.PrisonersReleased, ledger.PiecesSpawned);
+                int shownNow = log.InterstitialsShown;
+                bool all = room.VictimsServed > served && cells.PrisonersReleased > released && ledger.PiecesSpawned > paid && shownNow > shown;
+                (served, released, paid, shown) = (room.VictimsServed, cells.PrisonersReleased, ledger.PiecesSpawned, shownNow);
                 return all;
             }
 
-            var dirty = AllocationWindows.FirstCleanWithin(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked);
+            int shownBefore = shown;
+            long InterstitialAllowance()
+            {
+                int now = log.InterstitialsShown;
+                long allowed = (now - shownBefore) * InterstitialBytes;
+                shownBefore = now;
+                return allowed;
+            }
+
+            var dirty = AllocationWindows.FirstCleanWithin(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked, InterstitialAllowance);
             Assert.True(dirty is null, "no minute without allocations in the first twelve: " + dirty);
             Assert.Equal("ok", ledger.Check(Stationhouse.Game.Profile.PlayerData.Instance.EarnedPoints));
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.True(log.Errors == 0, $"{log.Errors} error lines, the first: {log.FirstError}");
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Counts lines without keeping them, so the measured minutes allocate nothing for the log.</summary>
+    private sealed class CountingSink : ILogSink
+    {
+        public int Errors, InterstitialsShown;
+        public string? FirstError;
+
+        public void Write(in LogLine line)
+        {
+            if (line.Level == LogLevel.Error && Errors++ == 0) FirstError = line.Message;
+            if (line.Message == "[AdNetwork] Interstitial stationhouse-interstitial shown") InterstitialsShown++;
         }
     }
 }

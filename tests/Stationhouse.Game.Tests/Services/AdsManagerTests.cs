@@ -189,4 +189,120 @@ public sealed class AdsManagerTests
         w.Scene.FindFirstObjectOfType<BannerAdsController>()!.OnBannerError("no fill");
         Assert.Equal(1, w.LogCount("Banner Error: no fill"));
     }
+
+    /// <summary>
+    /// What one interstitial costs once warm: the fresh handle each show asks for (its unit, five
+    /// event fields, a load count and three flags on a 64-bit runtime). Its two subscriptions reuse
+    /// handlers the front made once, its request is a value, and the stand-in keeps the overlay, the
+    /// delayed answer and the log lines per ad unit. The station's allocation test allows the same.
+    /// </summary>
+    private const long InterstitialBytes = 72;
+
+    /// <summary>
+    /// The interstitial comes once a minute for as long as the player plays: once warm, a show, its
+    /// end and the load that follows cost the first network one handle and nothing else, the second
+    /// network (which loads its ad unit again rather than a new handle) nothing at all.
+    /// </summary>
+    [Theory]
+    [InlineData("en", InterstitialBytes)]
+    [InlineData("ru", 0L)]
+    public void An_interstitial_shown_closed_and_loaded_again_costs_its_handle_alone_once_warm(string language, long expected)
+    {
+        using var w = new AdsTestWorld(language);
+        w.StepSeconds(3f);
+        long Cycle()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Ads.ShowInterstitial();
+            w.StepSeconds(8f);   // to its end, then the next one loads
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Cycle();
+        Cycle();
+        int shown = w.Log.Lines.Count(l => l.Message.Contains("Interstitial", StringComparison.Ordinal) && l.Message.EndsWith(language == "ru" ? "ended: Completed" : "closed after the end", StringComparison.Ordinal));
+        w.Engine.Log.RemoveSink(w.Log);   // its list of lines grows; the network's own work is measured
+        long bytes = Cycle();
+
+        Assert.Equal(2, shown);
+        Assert.Equal(expected, bytes);
+    }
+
+    public enum ShowEnd { Watched, ClosedEarly, FailsToShow }
+
+    /// <summary>
+    /// Each show of a loaded interstitial asks for a new one at once: exactly one new handle, loading
+    /// while the shown one stays on screen for its length; the shown handle is released when it
+    /// closes or fails to show, and its successor is loaded by then.
+    /// </summary>
+    [Theory]
+    [InlineData(ShowEnd.Watched)]
+    [InlineData(ShowEnd.ClosedEarly)]
+    [InlineData(ShowEnd.FailsToShow)]
+    public void Each_show_requests_one_new_interstitial_and_the_shown_one_is_released_when_it_ends(ShowEnd end)
+    {
+        using var w = new AdsTestWorld("en", s => s.ShowFailureRate = end == ShowEnd.FailsToShow ? 1f : 0f);
+        w.StepSeconds(3f);
+        var seen = new List<InterstitialAd>();
+        int loadedLines = w.LogCount("[AdNetwork] Interstitial stationhouse-interstitial loaded");
+        for (int show = 0; show < 3; show++)
+        {
+            var shown = w.Ads.interstitial_Ad!;
+            Assert.True(shown.IsLoaded);
+            seen.Add(shown);
+            w.Ads.ShowInterstitial();
+            var next = w.Ads.interstitial_Ad!;
+            Assert.DoesNotContain(next, seen);
+            Assert.True(next.IsLoading);
+            Assert.False(shown.IsDestroyed);
+            if (end != ShowEnd.FailsToShow)
+            {
+                Assert.True(shown.IsShowing);
+                Assert.Equal(AdFormat.Interstitial, w.Overlay?.Format);
+                w.StepSeconds(1f);
+                Assert.True(w.Overlay is { IsShowing: true }, "the ad on screen was cut short by the new request");
+                Assert.False(shown.IsDestroyed);
+                if (end == ShowEnd.ClosedEarly) w.Overlay.Close();
+                else w.StepSeconds(4.5f);
+            }
+            w.Step();
+            Assert.Null(w.Overlay);
+            Assert.True(shown.IsDestroyed);
+            Assert.Same(next, w.Ads.interstitial_Ad);
+            w.StepSeconds(1f);
+            Assert.True(next.IsLoaded);
+        }
+        Assert.Equal(loadedLines + 3, w.LogCount("[AdNetwork] Interstitial stationhouse-interstitial loaded"));
+        Assert.DoesNotContain(seen, a => a.IsShowing);
+    }
+
+    /// <summary>
+    /// When the front goes (a scene reload), its interstitials go with it: the one waiting to be
+    /// shown at once, the one on screen only once it has closed, so the ad is not cut short.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_interstitials_are_released_with_the_front_the_one_on_screen_once_it_closes(bool whileOnScreen)
+    {
+        using var w = new AdsTestWorld();
+        w.StepSeconds(3f);
+        var handles = new List<InterstitialAd> { w.Ads.interstitial_Ad! };
+        if (whileOnScreen)
+        {
+            w.Ads.ShowInterstitial();
+            handles.Add(w.Ads.interstitial_Ad!);
+            w.StepSeconds(1f);
+        }
+        w.Scene.Destroy(w.Ads.GameObject);
+        w.Step();
+        if (whileOnScreen)
+        {
+            Assert.True(w.Overlay is { IsShowing: true }, "the ad on screen was cut short");
+            Assert.False(handles[0].IsDestroyed);
+            Assert.True(handles[1].IsDestroyed);
+            w.StepSeconds(6f);
+        }
+        Assert.Null(w.Overlay);
+        Assert.All(handles, a => Assert.True(a.IsDestroyed));
+    }
 }

@@ -124,6 +124,90 @@ public sealed class AdNetworkClientTests
         Assert.Equal(2, closed);
     }
 
+    /// <summary>
+    /// The ads front asks for a new handle for every show. Each handle of a unit shows the unit's
+    /// overlay counting down from its full length and reports as the first did; releasing an earlier
+    /// handle leaves a later one's show on screen; and once warm a cycle of create, subscribe, load,
+    /// show and close costs the handle alone (72 B on a 64-bit runtime: its unit, five event fields,
+    /// a load count and three flags), the overlay, the delayed answer and the lines being the unit's.
+    /// </summary>
+    [Fact]
+    public void Every_new_handle_of_a_unit_shows_like_the_first_and_costs_only_itself()
+    {
+        using var f = new Fixture(new AdSimulationSettings { InterstitialSeconds = 2f });
+        var log = new MemoryLogSink();
+        f.World.Engine.Log.AddSink(log);
+        int opened = 0, closed = 0;
+        Action onOpened = () => opened++, onClosed = () => closed++;
+        AdOverlay? firstOverlay = null;
+        InterstitialAd? previous = null;
+        var secondsLeft = new List<float>(8);
+        long Cycle(bool closeEarly)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var ad = f.Ads.CreateInterstitial("interstitial-unit");
+            ad.Opened += onOpened;
+            ad.Closed += onClosed;
+            ad.Load(new AdRequest());
+            f.World.StepSeconds(1f);
+            ad.Show();
+            f.World.Step();
+            var overlay = f.Ads.Overlay!;
+            firstOverlay ??= overlay;
+            secondsLeft.Add(overlay.SecondsLeft);
+            previous?.Destroy();   // the earlier handle of the same unit, released late
+            Assert.True(ad.IsShowing);
+            Assert.Same(overlay, f.Ads.Overlay);
+            if (closeEarly) overlay.Close();
+            else f.World.StepSeconds(2f);
+            Assert.False(ad.IsShowing);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Null(f.Ads.Overlay);
+            previous = ad;
+            return bytes;
+        }
+
+        Cycle(closeEarly: false);
+        Cycle(closeEarly: true);
+        Cycle(closeEarly: false);
+        log.Clear();
+        long bytes = Cycle(closeEarly: false);
+
+        Assert.Equal((4, 4), (opened, closed));
+        Assert.All(secondsLeft, left => Assert.Equal(1.9f, left, 3));
+        Assert.False(firstOverlay!.IsShowing);
+        Assert.Equal(["[AdNetwork] Interstitial interstitial-unit loaded", "[AdNetwork] Interstitial interstitial-unit shown",
+            "[AdNetwork] Interstitial interstitial-unit closed after the end"], log.Lines.Select(l => l.Message));
+        Assert.Equal(72, bytes);
+    }
+
+    /// <summary>Releasing the handle whose show is on screen takes the ad off screen and reports nothing; the unit shows its next handle as usual.</summary>
+    [Fact]
+    public void Destroying_the_handle_on_screen_drops_its_show_and_the_next_handle_shows_afresh()
+    {
+        using var f = new Fixture(new AdSimulationSettings { InterstitialSeconds = 3f });
+        var first = f.Ads.CreateInterstitial("interstitial-unit");
+        int closed = 0;
+        first.Closed += () => closed++;
+        first.Load(new AdRequest());
+        f.World.StepSeconds(1f);
+        first.Show();
+        f.World.StepSeconds(1f);
+        first.Destroy();
+        Assert.Null(f.Ads.Overlay);
+        Assert.False(first.IsShowing);
+
+        var second = f.Ads.CreateInterstitial("interstitial-unit");
+        second.Closed += () => closed += 10;
+        second.Load(new AdRequest());
+        f.World.StepSeconds(1f);
+        second.Show();
+        Assert.Equal(3f, f.Ads.Overlay!.SecondsLeft);
+        f.World.StepSeconds(3f);
+        Assert.Null(f.Ads.Overlay);
+        Assert.Equal(10, closed);
+    }
+
     [Fact]
     public void A_second_show_while_one_is_on_screen_fails_to_show()
     {

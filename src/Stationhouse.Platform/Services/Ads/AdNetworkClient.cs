@@ -3,7 +3,8 @@ namespace Stationhouse.Platform.Services.Ads;
 /// <summary>
 /// The first advertisement network, simulated in the process with no network traffic: initialise
 /// with a completion callback, run an action on the next frame's update, create interstitial,
-/// rewarded and banner ads by unit id. Loads answer after <see cref="AdSimulationSettings.LoadDelay"/>;
+/// rewarded and banner ads by unit id (what stays the same from one handle of a unit to the next is
+/// kept per unit). Loads answer after <see cref="AdSimulationSettings.LoadDelay"/>;
 /// a shown ad is a full-screen <see cref="Overlay"/> the host draws. It advances on the engine's
 /// frame hook, in unscaled time.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class AdNetworkClient : IDisposable
     private readonly AdScheduler _scheduler;
     private readonly List<Action?> _initCallbacks = new();
     private readonly List<BannerView> _banners = new();
+    private readonly Dictionary<(AdFormat, string), AdUnit> _units = new();
     private bool _initializing;
 
     public AdNetworkClient(Engine engine, AdSimulationSettings? settings = null)
@@ -72,9 +74,11 @@ public sealed class AdNetworkClient : IDisposable
         _scheduler.NextUpdate(action);
     }
 
-    public InterstitialAd CreateInterstitial(string adUnitId) => new(this, _scheduler, RequireId(adUnitId));
+    /// <summary>A new interstitial handle for the ad unit (a handle is good for one show).</summary>
+    public InterstitialAd CreateInterstitial(string adUnitId) => new(UnitOf(AdFormat.Interstitial, RequireId(adUnitId)));
 
-    public RewardedAd CreateRewarded(string adUnitId) => new(this, _scheduler, RequireId(adUnitId));
+    /// <summary>A new rewarded handle for the ad unit (a handle is good for one show).</summary>
+    public RewardedAd CreateRewarded(string adUnitId) => new(UnitOf(AdFormat.Rewarded, RequireId(adUnitId)));
 
     public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
@@ -88,6 +92,12 @@ public sealed class AdNetworkClient : IDisposable
     public void Tick(float unscaledDeltaTime) => _scheduler.Tick(unscaledDeltaTime);
 
     public void Dispose() => _engine.RemoveFrameHook(Tick);
+
+    private AdUnit UnitOf(AdFormat format, string adUnitId)
+    {
+        if (!_units.TryGetValue((format, adUnitId), out var unit)) _units[(format, adUnitId)] = unit = new AdUnit(this, _scheduler, format, adUnitId);
+        return unit;
+    }
 
     private static string RequireId(string adUnitId)
     {

@@ -2,7 +2,8 @@ namespace Stationhouse.Platform.Services.Ads;
 
 /// <summary>
 /// A full-screen advertisement being shown by a simulated network: what the host draws over the
-/// game (a title, a countdown, a close or skip button) and the operations its buttons call.
+/// game (a title, a countdown, a close or skip button) and the operations its buttons call. A
+/// first-network ad handle keeps its overlay and shows the same one again on its next show.
 /// </summary>
 public sealed class AdOverlay
 {
@@ -68,6 +69,14 @@ public sealed class AdOverlay
         IsShowing = false;
         WatchedToEnd = true;
         _finish(this, true);
+    }
+
+    /// <summary>Puts it back on screen for a new show, counting down from its full length again.</summary>
+    internal void Restart()
+    {
+        SecondsLeft = Duration;
+        WatchedToEnd = false;
+        IsShowing = true;
     }
 
     /// <summary>Takes it off screen without reporting anything (its ad was destroyed).</summary>

@@ -30,7 +30,6 @@ public sealed class BannerView
 
     public void Load(AdRequest request)
     {
-        ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
         _scheduler.After(_settings.LoadDelay, () =>
         {
@@ -38,12 +37,12 @@ public sealed class BannerView
             if (_scheduler.Roll(_settings.FillFailureRate))
             {
                 var error = new AdError(AdError.NoFill, "No fill.");
-                _scheduler.Raise(FailedToLoad, "failed-to-load", d => ((Action<AdError>)d)(error));
+                _scheduler.Raise(FailedToLoad, "failed-to-load", error);
                 return;
             }
             IsLoaded = true;
             _scheduler.Info($"Banner {AdUnitId} loaded at the {Position.ToString().ToLowerInvariant()}");
-            _scheduler.Raise(Loaded, "loaded", d => ((Action)d)());
+            _scheduler.Raise(Loaded, "loaded");
         });
     }
 

@@ -16,6 +16,7 @@ public sealed class RegionalAdNetworkClient : IDisposable
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AdFormat> _formats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Unit> _units = new(StringComparer.Ordinal);
     private bool _initializing;
 
     public RegionalAdNetworkClient(Engine engine, AdSimulationSettings? settings = null)
@@ -89,22 +90,40 @@ public sealed class RegionalAdNetworkClient : IDisposable
         ArgumentNullException.ThrowIfNull(adUnitId);
         if (!IsInitialized)
         {
-            if (listener is not null)
-                _scheduler.NextUpdate(() => listener.OnAdFailedToLoad(adUnitId, RegionalAdsLoadError.NotInitialized, "The network is not initialised."));
+            if (listener is not null) FailLoadNextUpdate(adUnitId, listener);
             return;
         }
         if (!_loading.Add(adUnitId)) return;
-        _scheduler.After(Settings.LoadDelay, () =>
+        // One load of a unit at a time, so the unit keeps its listener until the answer.
+        var unit = UnitOf(adUnitId);
+        unit.LoadListener = listener;
+        _scheduler.After(Settings.LoadDelay, unit.LoadAnswered);
+    }
+
+    // The answers made on the next update capture what they report, so they live apart from Load and
+    // Show: a closure is made only when one is sent.
+    private void FailLoadNextUpdate(string adUnitId, IRegionalAdsLoadListener listener)
+        => _scheduler.NextUpdate(() => listener.OnAdFailedToLoad(adUnitId, RegionalAdsLoadError.NotInitialized, "The network is not initialised."));
+
+    private void FailShowNextUpdate(string adUnitId, IRegionalAdsShowListener listener, RegionalAdsShowError error, string message)
+        => _scheduler.NextUpdate(() => listener.OnShowFailure(adUnitId, error, message));
+
+    private void CompleteBannerNextUpdate(string adUnitId, IRegionalAdsShowListener listener)
+        => _scheduler.NextUpdate(() => listener.OnShowComplete(adUnitId, RegionalAdsShowCompletionState.Undetermined));
+
+    private void AnswerLoad(Unit unit)
+    {
+        string adUnitId = unit.Id;
+        var listener = unit.LoadListener;
+        unit.LoadListener = null;
+        _loading.Remove(adUnitId);
+        if (_scheduler.Roll(Settings.FillFailureRate))
         {
-            _loading.Remove(adUnitId);
-            if (_scheduler.Roll(Settings.FillFailureRate))
-            {
-                listener?.OnAdFailedToLoad(adUnitId, RegionalAdsLoadError.NoFill, "No fill.");
-                return;
-            }
-            _loaded.Add(adUnitId);
-            listener?.OnAdLoaded(adUnitId);
-        });
+            listener?.OnAdFailedToLoad(adUnitId, RegionalAdsLoadError.NoFill, "No fill.");
+            return;
+        }
+        _loaded.Add(adUnitId);
+        listener?.OnAdLoaded(adUnitId);
     }
 
     public void Show(string adUnitId, IRegionalAdsShowListener? listener)
@@ -118,7 +137,7 @@ public sealed class RegionalAdNetworkClient : IDisposable
         if (failure is { } f)
         {
             _loaded.Remove(adUnitId);
-            if (listener is not null) _scheduler.NextUpdate(() => listener.OnShowFailure(adUnitId, f.Item1, f.Item2));
+            if (listener is not null) FailShowNextUpdate(adUnitId, listener, f.Item1, f.Item2);
             return;
         }
         _loaded.Remove(adUnitId);
@@ -126,24 +145,95 @@ public sealed class RegionalAdNetworkClient : IDisposable
         if (format == AdFormat.Banner)
         {
             // Banners of this network never cover the screen.
-            if (listener is not null) _scheduler.NextUpdate(() => listener.OnShowComplete(adUnitId, RegionalAdsShowCompletionState.Undetermined));
+            if (listener is not null) CompleteBannerNextUpdate(adUnitId, listener);
             return;
         }
         float seconds = format == AdFormat.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
-        _scheduler.Overlay = new AdOverlay(NetworkName, adUnitId, format, seconds,
-            (overlay, watched) =>
+        var unit = UnitOf(adUnitId);
+        unit.ShowListener = listener;
+        _scheduler.Overlay = unit.OverlayFor(format, seconds);
+        _scheduler.InfoLine(unit.ShownLine);
+        if (listener is not null)
+        {
+            try { listener.OnShowStart(adUnitId); }
+            catch (Exception ex) { ListenerThrew("show-start listener", ex); }
+        }
+    }
+
+    private void EndShow(Unit unit, AdOverlay overlay, bool watched)
+    {
+        if (ReferenceEquals(_scheduler.Overlay, overlay)) _scheduler.Overlay = null;
+        var state = watched ? RegionalAdsShowCompletionState.Completed : RegionalAdsShowCompletionState.Skipped;
+        _scheduler.InfoLine(unit.EndedLine(watched));
+        if (unit.ShowListener is { } listener)
+        {
+            try { listener.OnShowComplete(unit.Id, state); }
+            catch (Exception ex) { ListenerThrew("show-complete listener", ex); }
+        }
+    }
+
+    private void ClickShow(Unit unit)
+    {
+        if (unit.ShowListener is not { } listener) return;
+        try { listener.OnShowClick(unit.Id); }
+        catch (Exception ex) { ListenerThrew("show-click listener", ex); }
+    }
+
+    private void ListenerThrew(string what, Exception ex)
+        => _engine.Log.Error($"{NetworkName}: a {what} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    private Unit UnitOf(string adUnitId)
+    {
+        if (!_units.TryGetValue(adUnitId, out var unit)) _units[adUnitId] = unit = new Unit(this, adUnitId);
+        return unit;
+    }
+
+    /// <summary>
+    /// What the network keeps of one ad unit between its loads and shows: the listeners of the load
+    /// and the show under way, the overlay it shows again, and its log lines, so that a unit loaded
+    /// and shown again and again allocates nothing.
+    /// </summary>
+    private sealed class Unit
+    {
+        private readonly RegionalAdNetworkClient _client;
+        private readonly Action<AdOverlay, bool> _finished;
+        private readonly Action<AdOverlay> _clicked;
+        private AdOverlay? _overlay;
+        private string? _shownLine, _completedLine, _skippedLine;
+
+        public Unit(RegionalAdNetworkClient client, string id)
+        {
+            _client = client;
+            Id = id;
+            LoadAnswered = () => client.AnswerLoad(this);
+            _finished = (overlay, watched) => client.EndShow(this, overlay, watched);
+            _clicked = _ => client.ClickShow(this);
+        }
+
+        public string Id { get; }
+        public Action LoadAnswered { get; }
+        public IRegionalAdsLoadListener? LoadListener;
+        public IRegionalAdsShowListener? ShowListener;
+
+        public AdOverlay OverlayFor(AdFormat format, float seconds)
+        {
+            if (_overlay is { } o && o.Format == format && o.Duration == seconds)
             {
-                if (ReferenceEquals(_scheduler.Overlay, overlay)) _scheduler.Overlay = null;
-                var state = watched ? RegionalAdsShowCompletionState.Completed : RegionalAdsShowCompletionState.Skipped;
-                _scheduler.Info($"{format} {adUnitId} ended: {state}");
-                if (listener is not null) _scheduler.Guard(() => listener.OnShowComplete(adUnitId, state), "show-complete listener");
-            },
-            _ =>
-            {
-                if (listener is not null) _scheduler.Guard(() => listener.OnShowClick(adUnitId), "show-click listener");
-            });
-        _scheduler.Info($"{format} {adUnitId} shown");
-        if (listener is not null) _scheduler.Guard(() => listener.OnShowStart(adUnitId), "show-start listener");
+                o.Restart();
+                return o;
+            }
+            // The first show, or the unit plays differently now: its lines change with it.
+            _shownLine = _completedLine = _skippedLine = null;
+            return _overlay = new AdOverlay(NetworkName, Id, format, seconds, _finished, _clicked);
+        }
+
+        private AdFormat Format => _overlay!.Format;
+
+        public string ShownLine => _shownLine ??= _client._scheduler.Line($"{Format} {Id} shown");
+
+        public string EndedLine(bool watched) => watched
+            ? _completedLine ??= _client._scheduler.Line($"{Format} {Id} ended: {RegionalAdsShowCompletionState.Completed}")
+            : _skippedLine ??= _client._scheduler.Line($"{Format} {Id} ended: {RegionalAdsShowCompletionState.Skipped}");
     }
 
     /// <summary>Advances the simulation (the engine calls it every frame).</summary>

@@ -6,9 +6,7 @@ namespace Stationhouse.Platform.Services.Ads;
 /// </summary>
 public sealed class RewardedAd : FullScreenAd
 {
-    internal RewardedAd(AdNetworkClient client, AdScheduler scheduler, string adUnitId) : base(client, scheduler, adUnitId) { }
-
-    public override AdFormat Format => AdFormat.Rewarded;
+    internal RewardedAd(AdUnit unit) : base(unit) { }
 
     /// <summary>The reward this ad pays.</summary>
     public AdReward Reward { get; init; } = new("Reward", 1);
@@ -18,7 +16,7 @@ public sealed class RewardedAd : FullScreenAd
     private protected override void OnWatchedToEnd()
     {
         var reward = Reward;
-        Scheduler.Info($"Rewarded {AdUnitId} earned {reward.Amount} {reward.Type}");
-        Scheduler.Raise(EarnedReward, "earned-reward", d => ((Action<AdReward>)d)(reward));
+        Scheduler.InfoLine(Unit.EarnedLine(reward));
+        Scheduler.Raise(EarnedReward, "earned-reward", reward);
     }
 }
