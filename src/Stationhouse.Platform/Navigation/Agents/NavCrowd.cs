@@ -165,9 +165,11 @@ internal sealed partial class NavCrowd : ICrowdWork
         Ensure(n);
 
         float maxRadius = 0f, maxReach = 0f;
+        int avoiders = 0;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
+            if (a.Avoidance) avoiders++;
             _position[i] = ReadPosition(a);
             _start[i] = _position[i];
             _radius[i] = a.Radius;
@@ -191,9 +193,14 @@ internal sealed partial class NavCrowd : ICrowdWork
         _dt = dt;
         _maxRadius = maxRadius;
         _maxReach = maxReach;
+        // Avoidance and the path plans are worth their trip to other threads from a few hundred
+        // agents on. Following paths, moving and turning are little work an agent: split alone (a
+        // crowd that does not avoid) they cost more in carrying the agents between cores than they
+        // save, but in a step whose avoidance is split anyway they win.
         bool split = !AllPairs && n >= SplitThreshold;
+        bool light = split && avoiders >= SplitThreshold;
 
-        RunPass(Pass.Follow, n, split);
+        RunPass(Pass.Follow, n, light);
         int avoiding = 0;
         for (int i = 0; i < n; i++)
         {
@@ -230,7 +237,7 @@ internal sealed partial class NavCrowd : ICrowdWork
         }
         if (_blockers.Count > 0) SteerAroundBlockers(surface, n, dt);
 
-        RunPass(Pass.Move, n, split);
+        RunPass(Pass.Move, n, light);
 
         if (avoiding > 0)
         {
@@ -247,10 +254,11 @@ internal sealed partial class NavCrowd : ICrowdWork
 
         // The facings are worked out per agent; the transforms are written here, in slot order (a
         // transform tells the physics of its colliders, which is not for other threads).
-        RunPass(Pass.Face, n, split);
+        if (light) RunPass(Pass.Face, n, split: true);
         float y = surface.Height;
         for (int i = 0; i < n; i++)
         {
+            if (!light) Face(i, dt);
             var a = _agents[i];
             var moved = _position[i] - _start[i];
             if (AllPairs) PlaceAll(a, moved, _position[i], y, _face[i] != Facing.None, dt);
