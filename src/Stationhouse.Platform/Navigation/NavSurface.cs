@@ -227,7 +227,9 @@ public sealed class NavSurface : Component
     {
         int served = 0;
         int i = 0;
-        bool batch = _finder is not null && _crowd.Count >= _crowd.SplitThreshold && _crowd.MaxWorkers > 1;
+        // Side by side only for a crowd whose own passes keep the threads busy: for walkers that do
+        // not avoid, waking the helpers for a few plans costs more than it saves.
+        bool batch = _finder is not null && _requests.Count >= MinBatch && _crowd.UsesThreads;
         if (batch) _batch.Begin(_grid!, _finder!, CrowdWorkers.Shared.Helpers + 1);
         for (; i < _requests.Count && served < MaxPathsPerStep; i++)
         {

@@ -135,6 +135,22 @@ internal sealed partial class NavCrowd : ICrowdWork
     /// </summary>
     public int MaxWorkers { get; set; } = int.MaxValue;
 
+    /// <summary>
+    /// Whether a step now would split all its passes over the crowd's threads (a large crowd that
+    /// avoids): the surface then plans the step's paths side by side too.
+    /// </summary>
+    public bool UsesThreads
+    {
+        get
+        {
+            if (AllPairs || MaxWorkers <= 1 || _agents.Count < SplitThreshold) return false;
+            int avoiders = 0;
+            for (int i = 0; i < _agents.Count; i++)
+                if (_agents[i].Avoidance) avoiders++;
+            return avoiders >= SplitThreshold;
+        }
+    }
+
     /// <summary>Queues behind idle agents given up so far (for the tests).</summary>
     public long QueuesGivenUp { get; private set; }
 
@@ -292,6 +308,7 @@ internal sealed partial class NavCrowd : ICrowdWork
     /// The step's outcome for agent i apart from the transform: its reported and kept velocity, and
     /// the facing it turns to when the crowd knows the facing it had.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Face(int i, float dt)
     {
         var a = _agents[i];
