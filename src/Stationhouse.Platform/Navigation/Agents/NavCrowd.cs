@@ -110,6 +110,7 @@ internal sealed partial class NavCrowd : ICrowdWork
     private NavSurface? _surface;
     private float _dt, _maxRadius, _maxReach;
     private Pass _pass;
+    private int _avoiders = -1;
 
     /// <summary>Crowds of at least this many agents split their per-agent passes over the crowd's threads.</summary>
     public const int SplitFrom = 256;
@@ -144,9 +145,14 @@ internal sealed partial class NavCrowd : ICrowdWork
         get
         {
             if (AllPairs || MaxWorkers <= 1 || _agents.Count < SplitThreshold) return false;
-            int avoiders = 0;
-            for (int i = 0; i < _agents.Count; i++)
-                if (_agents[i].Avoidance) avoiders++;
+            // As counted at the last step (reading every agent again costs more than a few plans).
+            int avoiders = _avoiders;
+            if (avoiders < 0)
+            {
+                avoiders = 0;
+                for (int i = 0; i < _agents.Count; i++)
+                    if (_agents[i].Avoidance) avoiders++;
+            }
             return avoiders >= SplitThreshold;
         }
     }
@@ -215,11 +221,13 @@ internal sealed partial class NavCrowd : ICrowdWork
         // save, but in a step whose avoidance is split anyway they win.
         bool split = !AllPairs && n >= SplitThreshold;
         bool light = split && avoiders >= SplitThreshold;
+        _avoiders = avoiders;
 
-        RunPass(Pass.Follow, n, light);
+        if (light) RunPass(Pass.Follow, n, split: true);
         int avoiding = 0;
         for (int i = 0; i < n; i++)
         {
+            if (!light) Follow(surface, i, dt);
             if (_active[i]) avoiding++;
             // Plans are asked for in slot order, whichever thread followed the path.
             if (!_wantsPath[i]) continue;
@@ -253,7 +261,8 @@ internal sealed partial class NavCrowd : ICrowdWork
         }
         if (_blockers.Count > 0) SteerAroundBlockers(surface, n, dt);
 
-        RunPass(Pass.Move, n, light);
+        if (light) RunPass(Pass.Move, n, split: true);
+        else for (int i = 0; i < n; i++) Move(surface, i, dt);
 
         if (avoiding > 0)
         {
@@ -274,11 +283,18 @@ internal sealed partial class NavCrowd : ICrowdWork
         float y = surface.Height;
         for (int i = 0; i < n; i++)
         {
-            if (!light) Face(i, dt);
+            Facing face;
+            Quaternion facing;
+            if (light)
+            {
+                face = _face[i];
+                facing = _facing[i];
+            }
+            else face = Face(i, dt, out facing);
             var a = _agents[i];
             var moved = _position[i] - _start[i];
-            if (AllPairs) PlaceAll(a, moved, _position[i], y, _face[i] != Facing.None, dt);
-            else Place(a, moved, _position[i], y, _face[i], _facing[i], dt);
+            if (AllPairs) PlaceAll(a, moved, _position[i], y, face != Facing.None, dt);
+            else Place(a, moved, _position[i], y, face, facing, dt);
         }
         _surface = null;
     }
@@ -309,34 +325,23 @@ internal sealed partial class NavCrowd : ICrowdWork
     /// the facing it turns to when the crowd knows the facing it had.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Face(int i, float dt)
+    private Facing Face(int i, float dt, out Quaternion facing)
     {
+        facing = default;
         var a = _agents[i];
         var moved = _position[i] - _start[i];
         a.ReportedVelocity = moved == Vector2.Zero ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
         // A blocked or pushed agent takes the speed it really had, so it does not fly off once free.
         if (a.SimVelocity != Vector2.Zero && (moved - a.SimVelocity * dt).LengthSquared() > 1e-8f)
             a.SimVelocity = moved / dt;
-        if (!a.UpdateRotation || moved.LengthSquared() <= StandingSpeed * StandingSpeed * dt * dt)
-        {
-            _face[i] = Facing.None;
-            return;
-        }
-        if (AllPairs || !a.PlacedYawKnown)
-        {
-            _face[i] = Facing.ReadBack;
-            return;
-        }
+        if (!a.UpdateRotation || moved.LengthSquared() <= StandingSpeed * StandingSpeed * dt * dt) return Facing.None;
+        if (AllPairs || !a.PlacedYawKnown) return Facing.ReadBack;
         float current = a.PlacedYaw;
         float yaw = TurnedYaw(a, current, moved, dt);
-        if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) < TurnEpsilon)
-        {
-            _face[i] = Facing.Keep;
-            return;
-        }
-        _facing[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
+        if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) < TurnEpsilon) return Facing.Keep;
+        facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
         a.PlacedYaw = yaw;
-        _face[i] = Facing.Write;
+        return Facing.Write;
     }
 
     /// <summary>Runs one per-agent pass, split into chunks over the crowd's threads or on this one.</summary>
@@ -381,32 +386,40 @@ internal sealed partial class NavCrowd : ICrowdWork
         switch (_pass)
         {
             case Pass.Follow:
-                for (int i = from; i < to; i++)
-                {
-                    var a = _agents[i];
-                    if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
-                    _desired[i] = FollowPath(surface, a, i, _position[i], dt);
-                    // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
-                    // for a while; that only ever happens during the step, never the other way.
-                    _active[i] = a.Avoidance && a.GhostTime <= 0f;
-                }
+                for (int i = from; i < to; i++) Follow(surface, i, dt);
                 break;
             case Pass.Avoid:
                 for (int i = from; i < to; i++)
                     if (_active[i] && _desired[i] != Vector2.Zero) AvoidOne(i, worker);
                 break;
             case Pass.Move:
-                for (int i = from; i < to; i++)
-                {
-                    var a = _agents[i];
-                    a.SimVelocity = MoveTowards(a.SimVelocity, _desired[i], a.Acceleration * dt);
-                    _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
-                }
+                for (int i = from; i < to; i++) Move(surface, i, dt);
                 break;
             case Pass.Face:
-                for (int i = from; i < to; i++) Face(i, dt);
+                for (int i = from; i < to; i++) _face[i] = Face(i, dt, out _facing[i]);
                 break;
         }
+    }
+
+    /// <summary>Step 2 for agent i: the velocity it wants from its path, and whether it avoids in this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Follow(NavSurface surface, int i, float dt)
+    {
+        var a = _agents[i];
+        if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
+        _desired[i] = FollowPath(surface, a, i, _position[i], dt);
+        // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
+        // for a while; that only ever happens during the step, never the other way.
+        _active[i] = a.Avoidance && a.GhostTime <= 0f;
+    }
+
+    /// <summary>Step 4 for agent i: its velocity toward the wanted one, and the move kept on walkable cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Move(NavSurface surface, int i, float dt)
+    {
+        var a = _agents[i];
+        a.SimVelocity = MoveTowards(a.SimVelocity, _desired[i], a.Acceleration * dt);
+        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
     }
 
     /// <summary>Whether agent i stands within the look of an agent that dropped out of the avoidance earlier in this step.</summary>
