@@ -8,10 +8,12 @@ internal sealed class AgentFrames : IFrameScenario
     private const float FixedStep = 0.02f;
     private readonly Engine _engine;
 
-    public AgentFrames(int count, bool gameAgents, int seed, int frames, int warmUp)
+    /// <param name="threads">The most threads the crowd's step uses (0: as many as it likes).</param>
+    public AgentFrames(int count, bool gameAgents, int seed, int frames, int warmUp, int threads = 0)
     {
         _engine = new Engine(seed);
-        _ = new AgentScenario(_engine, count, gameAgents);
+        var scenario = new AgentScenario(_engine, count, gameAgents);
+        if (threads > 0) scenario.Surface.CrowdThreads = threads;
         Name = gameAgents ? "agents-game" : "agents";
         Count = count;
         MeasuredFrames = frames;

@@ -14,7 +14,9 @@ internal static class FrameHarness
     public const string Usage = """
         usage: frames SCENARIO [options] [--reps R] [--frames F] [--warmup W] [--seed S] [--alloc-types]
 
-          agents --count N [--kind scenario|game]   N walkers on the agents floor (shared rules, or the game's own agents)
+          agents --count N [--kind scenario|game] [--threads T]
+                                                    N walkers on the agents floor (shared rules, or the game's own
+                                                    agents); T caps the threads a crowd step uses (1: one thread)
           triggers --count M [--broadphase grid|all-pairs]
                                                     M trigger volumes; the contact pass is timed
           path [--corners]                          path queries: the 1,024 random reachable pairs, or the far corners

@@ -17,8 +17,9 @@ internal static class Scenarios
             {
                 int count = o.RequiredInt("count", 1, 100_000);
                 bool game = o.Choice("kind", "scenario", "scenario", "game") == "game";
+                int threads = o.Int("threads", 0, min: 0, max: 64);
                 var (frames, warmUp) = Frames(o, SheetFrames, SheetWarmUp);
-                return () => new AgentFrames(count, game, seed, frames, warmUp);
+                return () => new AgentFrames(count, game, seed, frames, warmUp, threads);
             }
             case "triggers":
             {

@@ -33,6 +33,11 @@ public sealed class NavSurface : Component
     private readonly List<int> _areaTransformVersions = new();
     private readonly List<Vector3> _pathBuffer = new(64);
     private readonly List<Vector2> _cornerBuffer = new(64);
+    private readonly NavPathBatch _batch = new();
+    private readonly List<NavAgent> _batched = new(64);
+
+    /// <summary>A large crowd plans side by side from this many requests in a step.</summary>
+    private const int MinBatch = 4;
     private NavGrid? _grid;
     private NavPathfinder? _finder;
     private bool _areasDirty = true;
@@ -81,6 +86,26 @@ public sealed class NavSurface : Component
         get => _crowd.AllPairs;
         set => _crowd.AllPairs = value;
     }
+
+    /// <summary>
+    /// The most threads, the calling one included, that a step of a large crowd uses (1: the calling
+    /// thread alone). Agents walk the same whatever the count.
+    /// </summary>
+    internal int CrowdThreads
+    {
+        get => _crowd.MaxWorkers;
+        set => _crowd.MaxWorkers = Math.Max(1, value);
+    }
+
+    /// <summary>From how many agents a step splits its per-agent passes into chunks.</summary>
+    internal int CrowdSplitFrom
+    {
+        get => _crowd.SplitThreshold;
+        set => _crowd.SplitThreshold = value;
+    }
+
+    /// <summary>Queues behind idle agents the crowd has given up so far.</summary>
+    internal long CrowdQueuesGivenUp => _crowd.QueuesGivenUp;
 
     /// <summary>The agents walking on this surface, in the order they came.</summary>
     public IReadOnlyList<NavAgent> Agents => _crowd.Agents;
@@ -202,6 +227,10 @@ public sealed class NavSurface : Component
     {
         int served = 0;
         int i = 0;
+        // Side by side only for a crowd whose own passes keep the threads busy: for walkers that do
+        // not avoid, waking the helpers for a few plans costs more than it saves.
+        bool batch = _finder is not null && _requests.Count >= MinBatch && _crowd.UsesThreads;
+        if (batch) _batch.Begin(_grid!, _finder!, CrowdWorkers.Shared.Helpers + 1);
         for (; i < _requests.Count && served < MaxPathsPerStep; i++)
         {
             var agent = _requests[i];
@@ -210,20 +239,44 @@ public sealed class NavSurface : Component
             if (!agent.PendingValue || !agent.IsActiveAndEnabled) continue;
             served++;
             var p = agent.Transform.Position;
-            if (_finder is not null && Plan(p, agent.DestinationValue, _pathBuffer))
+            if (batch)
             {
-                _cornerBuffer.Clear();
-                // The first waypoint is where the agent stands.
-                for (int k = 1; k < _pathBuffer.Count; k++) _cornerBuffer.Add(new Vector2(_pathBuffer[k].X, _pathBuffer[k].Z));
-                if (_cornerBuffer.Count == 0) _cornerBuffer.Add(new Vector2(p.X, p.Z));
-                agent.TakePath(_cornerBuffer, partial: false);
+                _batched.Add(agent);
+                _batch.Add(p, agent.DestinationValue);
+                continue;
             }
-            else
-            {
-                agent.FailPath();
-            }
+            if (_finder is not null && Plan(p, agent.DestinationValue, _pathBuffer)) TakePath(agent, p, _pathBuffer);
+            else agent.FailPath();
         }
         _requests.RemoveRange(0, i);
+        if (_batched.Count == 0) return;
+
+        // A large crowd's plans of this step, side by side; handed out in the order they were asked for.
+        int count = _batch.Count;
+        if (count >= MinBatch) CrowdWorkers.Shared.Run(_batch, count, _crowd.MaxWorkers - 1);
+        else for (int k = 0; k < count; k++) _batch.RunChunk(k, 0);
+        _pathTicks += _batch.Ticks;
+        PathQueries += count;
+        for (int k = 0; k < count; k++)
+        {
+            var agent = _batched[k];
+            if (_batch.Found(k))
+            {
+                var p = agent.Transform.Position;
+                TakePath(agent, p, _batch.Path(k));
+            }
+            else agent.FailPath();
+        }
+        _batched.Clear();
+    }
+
+    /// <summary>Hands a planned path to the agent: its corners after the start (the first waypoint is where the agent stands).</summary>
+    private void TakePath(NavAgent agent, Vector3 p, List<Vector3> path)
+    {
+        _cornerBuffer.Clear();
+        for (int k = 1; k < path.Count; k++) _cornerBuffer.Add(new Vector2(path[k].X, path[k].Z));
+        if (_cornerBuffer.Count == 0) _cornerBuffer.Add(new Vector2(p.X, p.Z));
+        agent.TakePath(_cornerBuffer, partial: false);
     }
 
     private bool Plan(Vector3 from, Vector3 to, List<Vector3> into)

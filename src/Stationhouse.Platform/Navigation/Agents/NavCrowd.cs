@@ -11,7 +11,7 @@ namespace Stationhouse.Platform.Navigation;
 /// between agents that avoid, queueing behind agents standing at the same goal, the move itself
 /// kept on walkable cells, keeping apart, and turning to face the walking direction.
 /// </summary>
-internal sealed partial class NavCrowd
+internal sealed partial class NavCrowd : ICrowdWork
 {
     /// <summary>Agents closer than their radii plus this count as touching.</summary>
     public const float ContactGap = 0.1f;
@@ -79,7 +79,14 @@ internal sealed partial class NavCrowd
     private float[] _sortedZ = new float[64 + Pad];
     private float[] _sortedVX = new float[64 + Pad];
     private float[] _sortedVZ = new float[64 + Pad];
-    private int[] _kept = new int[64 + Pad];
+    // What the first pass keeps, one buffer per thread that works out avoidance.
+    private int[][] _keptBy = { new int[64 + Pad] };
+    private Vector2[] _avoided = new Vector2[64];
+    private int[] _queueBehind = new int[64];
+    private bool[] _wantsPath = new bool[64];
+    private Facing[] _face = new Facing[64];
+    private Quaternion[] _facing = new Quaternion[64];
+    private readonly List<int> _dropped = new();
     private Vector2[] _sortedVelocity = new Vector2[64];
     private Vector2[] _sortedGoal = new Vector2[64];
     private float[] _sortedRadius = new float[64];
@@ -99,6 +106,18 @@ internal sealed partial class NavCrowd
     private int[] _pairHigh = new int[256];
     private int _tick;
 
+    // The step under way, for the passes that run in chunks.
+    private NavSurface? _surface;
+    private float _dt, _maxRadius, _maxReach;
+    private Pass _pass;
+    private int _avoiders = -1;
+
+    /// <summary>Crowds of at least this many agents split their per-agent passes over the crowd's threads.</summary>
+    public const int SplitFrom = 256;
+
+    /// <summary>Agents per chunk of a split pass.</summary>
+    private const int ChunkSize = 32;
+
     /// <summary>Every this many steps an agent checks that it still sees its next corner.</summary>
     private const int SightCheckInterval = 8;
 
@@ -110,6 +129,39 @@ internal sealed partial class NavCrowd
     /// step reads the agents' placement back from their transforms and writes all of it again.
     /// </summary>
     public bool AllPairs { get; set; }
+
+    /// <summary>
+    /// The most threads (the calling one included) a step of a large crowd uses; 1 keeps it on the
+    /// calling thread. The result is the same whatever the count.
+    /// </summary>
+    public int MaxWorkers { get; set; } = int.MaxValue;
+
+    /// <summary>
+    /// Whether a step now would split all its passes over the crowd's threads (a large crowd that
+    /// avoids): the surface then plans the step's paths side by side too.
+    /// </summary>
+    public bool UsesThreads
+    {
+        get
+        {
+            if (AllPairs || MaxWorkers <= 1 || _agents.Count < SplitThreshold) return false;
+            // As counted at the last step (reading every agent again costs more than a few plans).
+            int avoiders = _avoiders;
+            if (avoiders < 0)
+            {
+                avoiders = 0;
+                for (int i = 0; i < _agents.Count; i++)
+                    if (_agents[i].Avoidance) avoiders++;
+            }
+            return avoiders >= SplitThreshold;
+        }
+    }
+
+    /// <summary>Queues behind idle agents given up so far (for the tests).</summary>
+    public long QueuesGivenUp { get; private set; }
+
+    /// <summary>From how many agents the per-agent passes are split into chunks (<see cref="SplitFrom"/>).</summary>
+    public int SplitThreshold { get; set; } = SplitFrom;
 
     public void Add(NavAgent agent)
     {
@@ -135,9 +187,11 @@ internal sealed partial class NavCrowd
         Ensure(n);
 
         float maxRadius = 0f, maxReach = 0f;
+        int avoiders = 0;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
+            if (a.Avoidance) avoiders++;
             _position[i] = ReadPosition(a);
             _start[i] = _position[i];
             _radius[i] = a.Radius;
@@ -157,37 +211,58 @@ internal sealed partial class NavCrowd
             _held[i] = a.IsStopped || (a.Arrived && a.HasPathValue) || (a.Queued && a.QueueHeld);
         }
         _tick++;
+        _surface = surface;
+        _dt = dt;
+        _maxRadius = maxRadius;
+        _maxReach = maxReach;
+        // Avoidance and the path plans are worth their trip to other threads from a few hundred
+        // agents on. Following paths, moving and turning are little work an agent: split alone (a
+        // crowd that does not avoid) they cost more in carrying the agents between cores than they
+        // save, but in a step whose avoidance is split anyway they win.
+        bool split = !AllPairs && n >= SplitThreshold;
+        bool light = split && avoiders >= SplitThreshold;
+        _avoiders = avoiders;
+
+        if (light) RunPass(Pass.Follow, n, split: true);
         int avoiding = 0;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
-            _desired[i] = FollowPath(surface, a, i, _position[i], dt);
-            // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
-            // for a while; that only ever happens during the step, never the other way.
-            _active[i] = a.Avoidance && a.GhostTime <= 0f;
+            if (!light) Follow(surface, i, dt);
             if (_active[i]) avoiding++;
+            // Plans are asked for in slot order, whichever thread followed the path.
+            if (!_wantsPath[i]) continue;
+            _wantsPath[i] = false;
+            surface.RequestPath(_agents[i]);
         }
 
         if (avoiding > 0)
         {
             float look = 2f * maxRadius + MathF.Max(maxReach, ContactGap);
             SortForAvoidance(n, look);
+            if (split) RunPass(Pass.Avoid, n, split: true);
+            _dropped.Clear();
             for (int i = 0; i < n; i++)
             {
                 var a = _agents[i];
-                if (_active[i] && _desired[i] != Vector2.Zero) _desired[i] = Avoid(surface, i, a, maxRadius, maxReach);
-                if (a.Queued && GiveUpQueue(a, dt)) _active[i] = false;
+                if (_active[i] && _desired[i] != Vector2.Zero)
+                {
+                    // An agent that ran out of patience earlier in this step is out of the avoidance
+                    // for everyone after it: one who may have met it looks again.
+                    if (!split || (_dropped.Count > 0 && NearDropped(i))) AvoidOne(i, 0);
+                    _desired[i] = TakeAvoidance(a, i);
+                }
+                if (a.Queued && GiveUpQueue(a, dt))
+                {
+                    _active[i] = false;
+                    _dropped.Add(i);
+                    QueuesGivenUp++;
+                }
             }
         }
         if (_blockers.Count > 0) SteerAroundBlockers(surface, n, dt);
 
-        for (int i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            a.SimVelocity = MoveTowards(a.SimVelocity, _desired[i], a.Acceleration * dt);
-            _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
-        }
+        if (light) RunPass(Pass.Move, n, split: true);
+        else for (int i = 0; i < n; i++) Move(surface, i, dt);
 
         if (avoiding > 0)
         {
@@ -202,19 +277,158 @@ internal sealed partial class NavCrowd
         }
         if (_blockers.Count > 0) KeepOutOfBlockers(surface, n);
 
+        // The facings are worked out per agent; the transforms are written here, in slot order (a
+        // transform tells the physics of its colliders, which is not for other threads).
+        if (light) RunPass(Pass.Face, n, split: true);
         float y = surface.Height;
         for (int i = 0; i < n; i++)
         {
+            Facing face;
+            Quaternion facing;
+            if (light)
+            {
+                face = _face[i];
+                facing = _facing[i];
+            }
+            else face = Face(i, dt, out facing);
             var a = _agents[i];
             var moved = _position[i] - _start[i];
-            a.ReportedVelocity = moved == Vector2.Zero ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
-            // A blocked or pushed agent takes the speed it really had, so it does not fly off once free.
-            if (a.SimVelocity != Vector2.Zero && (moved - a.SimVelocity * dt).LengthSquared() > 1e-8f)
-                a.SimVelocity = moved / dt;
-            bool turn = a.UpdateRotation && moved.LengthSquared() > StandingSpeed * StandingSpeed * dt * dt;
-            if (AllPairs) PlaceAll(a, moved, _position[i], y, turn, dt);
-            else Place(a, moved, _position[i], y, turn, dt);
+            if (AllPairs) PlaceAll(a, moved, _position[i], y, face != Facing.None, dt);
+            else Place(a, moved, _position[i], y, face, facing, dt);
         }
+        _surface = null;
+    }
+
+    private enum Pass
+    {
+        Follow,
+        Avoid,
+        Move,
+        Face,
+    }
+
+    /// <summary>What the write-back does with an agent's facing.</summary>
+    private enum Facing : byte
+    {
+        /// <summary>It did not walk far enough to turn.</summary>
+        None,
+        /// <summary>It turns by a hair: the transform keeps its rotation.</summary>
+        Keep,
+        /// <summary>It turns: the new rotation is ready.</summary>
+        Write,
+        /// <summary>It turns from a facing that must be read back from the transform first.</summary>
+        ReadBack,
+    }
+
+    /// <summary>
+    /// The step's outcome for agent i apart from the transform: its reported and kept velocity, and
+    /// the facing it turns to when the crowd knows the facing it had.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Facing Face(int i, float dt, out Quaternion facing)
+    {
+        facing = default;
+        var a = _agents[i];
+        var moved = _position[i] - _start[i];
+        a.ReportedVelocity = moved == Vector2.Zero ? Vector3.Zero : new Vector3(moved.X, 0f, moved.Y) / dt;
+        // A blocked or pushed agent takes the speed it really had, so it does not fly off once free.
+        if (a.SimVelocity != Vector2.Zero && (moved - a.SimVelocity * dt).LengthSquared() > 1e-8f)
+            a.SimVelocity = moved / dt;
+        if (!a.UpdateRotation || moved.LengthSquared() <= StandingSpeed * StandingSpeed * dt * dt) return Facing.None;
+        if (AllPairs || !a.PlacedYawKnown) return Facing.ReadBack;
+        float current = a.PlacedYaw;
+        float yaw = TurnedYaw(a, current, moved, dt);
+        if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) < TurnEpsilon) return Facing.Keep;
+        facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
+        a.PlacedYaw = yaw;
+        return Facing.Write;
+    }
+
+    /// <summary>Runs one per-agent pass, split into chunks over the crowd's threads or on this one.</summary>
+    private void RunPass(Pass pass, int n, bool split)
+    {
+        _pass = pass;
+        if (!split)
+        {
+            RunRange(0, n, 0);
+            return;
+        }
+        int chunks = (n + ChunkSize - 1) / ChunkSize;
+        if (MaxWorkers <= 1)
+        {
+            for (int c = 0; c < chunks; c++) RunChunk(c, 0);
+            return;
+        }
+        var pool = CrowdWorkers.Shared;
+        if (_keptBy.Length <= pool.Helpers)
+        {
+            int old = _keptBy.Length;
+            Array.Resize(ref _keptBy, pool.Helpers + 1);
+            for (int w = old; w < _keptBy.Length; w++) _keptBy[w] = new int[_keptBy[0].Length];
+        }
+        pool.Run(this, chunks, MaxWorkers - 1);
+    }
+
+    public void RunChunk(int chunk, int worker)
+    {
+        int from = chunk * ChunkSize;
+        RunRange(from, Math.Min(from + ChunkSize, _agents.Count), worker);
+    }
+
+    /// <summary>
+    /// The pass for the agents in slots [from, to). Each agent's result is made from the step's copies
+    /// and written to its own slot (and its own agent) only, so the chunks may run in any order.
+    /// </summary>
+    private void RunRange(int from, int to, int worker)
+    {
+        var surface = _surface!;
+        float dt = _dt;
+        switch (_pass)
+        {
+            case Pass.Follow:
+                for (int i = from; i < to; i++) Follow(surface, i, dt);
+                break;
+            case Pass.Avoid:
+                for (int i = from; i < to; i++)
+                    if (_active[i] && _desired[i] != Vector2.Zero) AvoidOne(i, worker);
+                break;
+            case Pass.Move:
+                for (int i = from; i < to; i++) Move(surface, i, dt);
+                break;
+            case Pass.Face:
+                for (int i = from; i < to; i++) _face[i] = Face(i, dt, out _facing[i]);
+                break;
+        }
+    }
+
+    /// <summary>Step 2 for agent i: the velocity it wants from its path, and whether it avoids in this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Follow(NavSurface surface, int i, float dt)
+    {
+        var a = _agents[i];
+        if (a.GhostTime > 0f) a.GhostTime = MathF.Max(0f, a.GhostTime - dt);
+        _desired[i] = FollowPath(surface, a, i, _position[i], dt);
+        // Walking through others (stuck, or out of patience) drops an agent out of the avoidance
+        // for a while; that only ever happens during the step, never the other way.
+        _active[i] = a.Avoidance && a.GhostTime <= 0f;
+    }
+
+    /// <summary>Step 4 for agent i: its velocity toward the wanted one, and the move kept on walkable cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Move(NavSurface surface, int i, float dt)
+    {
+        var a = _agents[i];
+        a.SimVelocity = MoveTowards(a.SimVelocity, _desired[i], a.Acceleration * dt);
+        _position[i] = surface.MoveOnSurface(_position[i], _position[i] + a.SimVelocity * dt);
+    }
+
+    /// <summary>Whether agent i stands within the look of an agent that dropped out of the avoidance earlier in this step.</summary>
+    private bool NearDropped(int i)
+    {
+        float look = _radius[i] + _maxRadius + MathF.Max(_maxReach, ContactGap) + 0.01f;
+        for (int d = 0; d < _dropped.Count; d++)
+            if (Vector2.DistanceSquared(_position[i], _position[_dropped[d]]) <= look * look) return true;
+        return false;
     }
 
     /// <summary>
@@ -234,19 +448,15 @@ internal sealed partial class NavCrowd
     /// Writes the step's result: the position when the agent moved, the facing when it turned by
     /// more than a hair. Root transforms remember what was written, so the next step reads nothing back.
     /// </summary>
-    private static void Place(NavAgent a, Vector2 moved, Vector2 p, float y, bool turn, float dt)
+    private static void Place(NavAgent a, Vector2 moved, Vector2 p, float y, Facing face, Quaternion facing, float dt)
     {
         var t = a.Transform;
         if (moved != Vector2.Zero) t.Position = new Vector3(p.X, y, p.Y);
-        if (turn)
+        if (face == Facing.Write) t.Rotation = facing;
+        else if (face == Facing.ReadBack)
         {
-            float current;
-            if (a.PlacedYawKnown) current = a.PlacedYaw;
-            else
-            {
-                var forward = t.Forward;
-                current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
-            }
+            var forward = t.Forward;
+            float current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
             float yaw = TurnedYaw(a, current, moved, dt);
             if (MathF.Abs(MathEx.DeltaAngle(current, yaw)) >= TurnEpsilon)
             {
@@ -311,7 +521,7 @@ internal sealed partial class NavCrowd
         if (!a.PendingValue && (_tick + i) % SightCheckInterval == 0 && !surface.InSight(p, corners[a.CornerIndex]))
         {
             a.PendingValue = true;
-            surface.RequestPath(a);
+            _wantsPath[i] = true;
         }
         var target = corners[a.CornerIndex];
         var toTarget = target - p;
@@ -379,12 +589,16 @@ internal sealed partial class NavCrowd
     /// Queues behind a standing agent with the same goal that it walks into; otherwise steps
     /// aside from agents it would meet within the horizon. The answer does not depend on the order
     /// the neighbours are met in: the queue is the one ahead in the lowest slot, and the turns are
-    /// summed in double precision, where a few unit terms add up exactly.
+    /// summed in double precision, where a few unit terms add up exactly. Reads only the step's
+    /// copies and writes only agent i's slots (the wanted velocity, whom it queues behind), so agents
+    /// may be worked out on any thread; <see cref="TakeAvoidance"/> then applies the answer.
     /// </summary>
-    private Vector2 Avoid(NavSurface surface, int i, NavAgent a, float maxRadius, float maxReach)
+    private void AvoidOne(int i, int worker)
     {
+        var surface = _surface!;
+        float maxRadius = _maxRadius, maxReach = _maxReach;
         var s = new AvoidState(_position[i], _desired[i], _radius[i]);
-        float near = a.StoppingDistance + NearGoal;
+        float near = _agents[i].StoppingDistance + NearGoal;
         s.RemainingNear = Vector2.DistanceSquared(s.P, _goal[i]) <= near * near;
         s.Goal = _goal[i];
         float look = s.Radius + maxRadius + MathF.Max(maxReach, ContactGap);
@@ -406,22 +620,31 @@ internal sealed partial class NavCrowd
                 Behind = s.RemainingNear ? float.NegativeInfinity : -1e-4f,
             };
             Box(ref f, s.RemainingNear, look);
-            int count = Vector256.IsHardwareAccelerated ? SieveWide(in f, s.P, look) : SieveNarrow(in f, s.P, look);
-            var kept = _kept;
+            var kept = _keptBy[worker];
+            int count = Vector256.IsHardwareAccelerated ? SieveWide(in f, s.P, look, kept) : SieveNarrow(in f, s.P, look, kept);
             for (int c = 0; c < count; c++) Consider(surface, ref s, i, kept[c]);
         }
 
-        if (s.QueueBehind != int.MaxValue)
+        _queueBehind[i] = s.QueueBehind;
+        if (s.QueueBehind != int.MaxValue || (s.SteerX == 0.0 && s.SteerZ == 0.0))
         {
-            a.Queued = true;
-            a.QueueHeld = _held[s.QueueBehind];
-            a.StuckTime = 0f;
-            return Vector2.Zero;
+            _avoided[i] = s.Want;
+            return;
         }
-        if (s.SteerX == 0.0 && s.SteerZ == 0.0) return s.Want;
         var turned = s.Heading + new Vector2((float)s.SteerX, (float)s.SteerZ);
         float len = turned.Length();
-        return len > 1e-6f ? turned / len * s.WantSpeed : s.Want;
+        _avoided[i] = len > 1e-6f ? turned / len * s.WantSpeed : s.Want;
+    }
+
+    /// <summary>Applies what <see cref="AvoidOne"/> worked out for agent i: the velocity it wants now, or its place in a queue.</summary>
+    private Vector2 TakeAvoidance(NavAgent a, int i)
+    {
+        int behind = _queueBehind[i];
+        if (behind == int.MaxValue) return _avoided[i];
+        a.Queued = true;
+        a.QueueHeld = _held[behind];
+        a.StuckTime = 0f;
+        return Vector2.Zero;
     }
 
     /// <summary>What the first pass of avoidance compares each neighbour with.</summary>
@@ -457,14 +680,13 @@ internal sealed partial class NavCrowd
     /// Keeps the sorted places in [from, to) of agents within the look and ahead (any side near the
     /// goal) that either pass close within the horizon or stand close enough to queue behind.
     /// </summary>
-    private int SieveNarrow(in Sieve f, Vector2 p, float look)
+    private int SieveNarrow(in Sieve f, Vector2 p, float look, int[] kept)
     {
         var xs = _sortedX;
         var zs = _sortedZ;
         var vxs = _sortedVX;
         var vzs = _sortedVZ;
         var standing = _sortedStanding;
-        var kept = _kept;
         int count = 0;
         _lookOrder.Rows(p, f.Below, f.Above, out int z0, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -488,14 +710,13 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary><see cref="SieveNarrow"/> eight at a time (the arrays have room to read past the end).</summary>
-    private int SieveWide(in Sieve f, Vector2 p, float look)
+    private int SieveWide(in Sieve f, Vector2 p, float look, int[] kept)
     {
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_sortedX);
         ref float zs = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
         ref float vxs = ref MemoryMarshal.GetArrayDataReference(_sortedVX);
         ref float vzs = ref MemoryMarshal.GetArrayDataReference(_sortedVZ);
         ref float standing = ref MemoryMarshal.GetArrayDataReference(_sortedStanding);
-        var kept = _kept;
         var px = Vector256.Create(f.Px);
         var pz = Vector256.Create(f.Pz);
         var hx = Vector256.Create(f.Hx);
@@ -920,7 +1141,12 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _sortedZ, size + Pad);
         Array.Resize(ref _sortedVX, size + Pad);
         Array.Resize(ref _sortedVZ, size + Pad);
-        Array.Resize(ref _kept, size + Pad);
+        for (int w = 0; w < _keptBy.Length; w++) Array.Resize(ref _keptBy[w], size + Pad);
+        Array.Resize(ref _avoided, size);
+        Array.Resize(ref _queueBehind, size);
+        Array.Resize(ref _wantsPath, size);
+        Array.Resize(ref _face, size);
+        Array.Resize(ref _facing, size);
         Array.Resize(ref _sortedVelocity, size);
         Array.Resize(ref _sortedGoal, size);
         Array.Resize(ref _sortedRadius, size);
