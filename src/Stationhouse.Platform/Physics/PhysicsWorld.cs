@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stationhouse.Platform.Physics;
 
@@ -118,6 +119,7 @@ public sealed class PhysicsWorld
         }
 
         /// <summary>True when the two boxes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Meets(in Plain o)
             => Min.X < o.Max.X && o.Min.X < Max.X
             && Min.Y < o.Max.Y && o.Min.Y < Max.Y
@@ -606,6 +608,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Overlaps(int i, int j)
     {
         ref readonly var a = ref _slotPlain[i];
@@ -710,12 +713,15 @@ public sealed class PhysicsWorld
     private void Send(ulong order, TriggerPhase phase)
     {
         // Either side may have been switched off by a handler earlier in this delivery.
-        var a = _slotCollider[_rankSlot[(int)(order >> 32)]];
-        var b = _slotCollider[_rankSlot[(int)(uint)order]];
+        int sa = _rankSlot[(int)(order >> 32)], sb = _rankSlot[(int)(uint)order];
+        var a = _slotCollider[sa];
+        var b = _slotCollider[sb];
         if (a is null || b is null) return;
         int bit = 1 << (int)phase;
-        if ((a.Listeners & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
-        if ((b.Listeners & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);
+        // The listener bits of the slots hold unless a handler of this delivery added or removed
+        // components somewhere; then they are read from the objects.
+        if (((_listenersStale ? a.Listeners : _slotListeners[sa]) & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
+        if (((_listenersStale ? b.Listeners : _slotListeners[sb]) & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);
     }
 
     // ---- queries -------------------------------------------------------------------------
