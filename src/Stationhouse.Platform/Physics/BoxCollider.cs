@@ -14,14 +14,18 @@ public sealed class BoxCollider : Collider
         set { _size = value; ShapeChanged(); }
     }
 
-    private Vector3 _scale, _axisX, _axisY, _axisZ;
-
     internal override void BuildWorldShape(out WorldShape shape)
     {
         var m = Transform.LocalToWorld;
-        if (!SameLinear(m))
-            _scale = new Vector3(RowLength(m, 0, out _axisX), RowLength(m, 1, out _axisY), RowLength(m, 2, out _axisZ));
-        var half = Vector3.Abs(_size) * 0.5f * _scale;
-        shape = WorldShape.Box(Vector3.Transform(Center, m), _axisX, _axisY, _axisZ, half);
+        var half = Vector3.Abs(_size) * 0.5f;
+        if (OnlyMoves(m))
+        {
+            shape = WorldShape.Box(Vector3.Transform(Center, m), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, half);
+            return;
+        }
+        float sx = RowLength(m, 0, out var ax);
+        float sy = RowLength(m, 1, out var ay);
+        float sz = RowLength(m, 2, out var az);
+        shape = WorldShape.Box(Vector3.Transform(Center, m), ax, ay, az, half * new Vector3(sx, sy, sz));
     }
 }

@@ -145,6 +145,8 @@ internal sealed class BroadphaseGrid
 
     private void Grow(int size)
     {
+        // No item has more partners than there are items: the list never grows in a query.
+        Array.Resize(ref _partners, size);
         Array.Resize(ref _kind, size);
         Array.Resize(ref _entry, size);
         Array.Resize(ref _cell, size);

@@ -151,26 +151,13 @@ public abstract class Collider : Component
 
     protected sealed override void OnDisable() => Scene.Physics.Unregister(this);
 
-    private Vector3 _seenRow0, _seenRow1, _seenRow2;
-    private bool _seenLinear;
-
     /// <summary>
-    /// True when the turn and scale part of <paramref name="m"/> is the one seen by the last call that
-    /// returned false, so that what a shape derives from it (axes, scale) still holds; a moving volume
-    /// that only slides skips the square roots.
+    /// True when <paramref name="m"/> neither turns nor scales (most volumes only slide): the world axes
+    /// are the local ones and the scale is one, which is what the square roots would give.
     /// </summary>
-    private protected bool SameLinear(in Matrix4x4 m)
-    {
-        var r0 = new Vector3(m.M11, m.M12, m.M13);
-        var r1 = new Vector3(m.M21, m.M22, m.M23);
-        var r2 = new Vector3(m.M31, m.M32, m.M33);
-        if (_seenLinear && r0 == _seenRow0 && r1 == _seenRow1 && r2 == _seenRow2) return true;
-        _seenRow0 = r0;
-        _seenRow1 = r1;
-        _seenRow2 = r2;
-        _seenLinear = true;
-        return false;
-    }
+    private protected static bool OnlyMoves(in Matrix4x4 m)
+        => m.M11 == 1f && m.M22 == 1f && m.M33 == 1f
+        && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     /// <summary>Length of a matrix row: the scale a local axis gets in world space.</summary>
     private protected static float RowLength(in Matrix4x4 m, int row, out Vector3 unit)

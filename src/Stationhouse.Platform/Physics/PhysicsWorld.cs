@@ -35,7 +35,6 @@ public sealed class PhysicsWorld
     private int[] _slotProcessedAt = new int[64];
     private int[] _slotRank = new int[64];
     private long[] _slotMark = new long[64];
-    private WorldShape[] _slotShape = new WorldShape[64];
     private Plain[] _slotPlain = new Plain[64];
     private int _slotCount;
     private int[] _freeSlots = new int[16];
@@ -237,8 +236,30 @@ public sealed class PhysicsWorld
         int slot = c.Slot;
         if (slot < 0 || _slotPending[slot]) return;
         _slotPending[slot] = true;
-        if (_pendingCount == _pendingSlots.Length) Array.Resize(ref _pendingSlots, _pendingSlots.Length * 2);
+        if (_pendingCount == _pendingSlots.Length) DropStalePending();
         _pendingSlots[_pendingCount++] = slot;
+    }
+
+    /// <summary>
+    /// The list of changed slots is full. It can hold slots switched off since they changed and a
+    /// slot listed twice (switched off and on again); those go first, and only a list of distinct
+    /// changed slots that is still full grows. A burst of colliders switched off and new ones
+    /// switched on in one frame (a pile gone and the next one dropped) thus fits in what the slots
+    /// already have.
+    /// </summary>
+    private void DropStalePending()
+    {
+        long token = _token += 2;
+        int kept = 0;
+        for (int k = 0; k < _pendingCount; k++)
+        {
+            int slot = _pendingSlots[k];
+            if (!_slotPending[slot] || _slotMark[slot] == token) continue;
+            _slotMark[slot] = token;
+            _pendingSlots[kept++] = slot;
+        }
+        _pendingCount = kept;
+        if (kept == _pendingSlots.Length) Array.Resize(ref _pendingSlots, kept * 2);
     }
 
     /// <summary>Components came or went somewhere in the scene: who listens to which contact phase is read again.</summary>
@@ -352,14 +373,16 @@ public sealed class PhysicsWorld
             _freeBlock = _blockNext[b];
             return b;
         }
-        if (_blocksMade == _blockNext.Length)
-        {
-            int size = _blockNext.Length * 2;
-            Array.Resize(ref _blockNext, size);
-            Array.Resize(ref _blockPrev, size);
-            Array.Resize(ref _linkArena, size * BlockSize);
-        }
+        if (_blocksMade == _blockNext.Length) GrowBlocks();
         return _blocksMade++;
+    }
+
+    private void GrowBlocks()
+    {
+        int size = _blockNext.Length * 2;
+        Array.Resize(ref _blockNext, size);
+        Array.Resize(ref _blockPrev, size);
+        Array.Resize(ref _linkArena, size * BlockSize);
     }
 
     private void FreeBlock(int b)
@@ -370,6 +393,12 @@ public sealed class PhysicsWorld
 
     private void GrowSlots(int size)
     {
+        // Sized from the slots: every slot can be listed as changed or found by another, and most
+        // colliders' contacts fit in two blocks, so a burst of new colliders that touch one another
+        // (a pile of cash dropped at once) finds room made when their slots were.
+        if (_pendingSlots.Length < size) Array.Resize(ref _pendingSlots, size);
+        if (_found.Length < size) _found = new int[size];
+        while (_blockNext.Length < 2 * size) GrowBlocks();
         Array.Resize(ref _slotCollider, size);
         Array.Resize(ref _slotKey, size);
         Array.Resize(ref _slotListeners, size);
@@ -380,7 +409,6 @@ public sealed class PhysicsWorld
         Array.Resize(ref _linkHead, size);
         Array.Resize(ref _linkTail, size);
         Array.Resize(ref _linkCount, size);
-        Array.Resize(ref _slotShape, size);
         Array.Resize(ref _slotPlain, size);
         Array.Resize(ref _changed, size);
     }
@@ -458,7 +486,6 @@ public sealed class PhysicsWorld
             _slotPending[slot] = false;
             var c = _slotCollider[slot]!;
             c.RefreshShape();
-            _slotShape[slot] = c.World;
             _slotPlain[slot].Place(c.World, c.WorldBounds);
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
@@ -616,7 +643,9 @@ public sealed class PhysicsWorld
         if (!a.Trigger && !b.Trigger) return false;
         if (!a.Meets(b)) return false;
         if (a.Object == b.Object) return false;
-        if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotShape[i], _slotShape[j]);
+        // The full shapes are the colliders' own: a registered collider's shape is placed again only
+        // when it changed, and then the next step places it too, so it is the shape the step saw.
+        if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotCollider[i]!.World, _slotCollider[j]!.World);
         // Two boxes along the axes are their bounds, which meet.
         if (a.Kind == Plain.AlignedBox && b.Kind == Plain.AlignedBox) return true;
         if (a.Kind == Plain.Sphere && b.Kind == Plain.Sphere)

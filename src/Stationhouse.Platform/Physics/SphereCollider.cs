@@ -14,12 +14,10 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
-    private float _scale;
-
     internal override void BuildWorldShape(out WorldShape shape)
     {
         var m = Transform.LocalToWorld;
-        if (!SameLinear(m)) _scale = MathF.Max(RowLength(m, 0, out _), MathF.Max(RowLength(m, 1, out _), RowLength(m, 2, out _)));
-        shape = WorldShape.Sphere(Vector3.Transform(Center, m), MathF.Abs(_radius) * _scale);
+        float s = OnlyMoves(m) ? 1f : MathF.Max(RowLength(m, 0, out _), MathF.Max(RowLength(m, 1, out _), RowLength(m, 2, out _)));
+        shape = WorldShape.Sphere(Vector3.Transform(Center, m), MathF.Abs(_radius) * s);
     }
 }
