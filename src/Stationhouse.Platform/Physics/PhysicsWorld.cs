@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private int[] _slotRank = new int[64];
     private long[] _slotMark = new long[64];
     private Plain[] _slotPlain = new Plain[64];
+    private Bounds[] _slotBounds = new Bounds[64];
     private int _slotCount;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
@@ -89,43 +90,58 @@ public sealed class PhysicsWorld
     private ulong[] _walk = new ulong[16];
 
     /// <summary>
-    /// What testing a pair reads of each side, together: the bounds, the object, the trigger flag, and
-    /// the shapes most volumes have, a sphere or a box along the world axes. Other shapes are tested
-    /// from the full shape; these with the same arithmetic as <see cref="Intersection.Overlap"/>, so
-    /// they give the same answers.
+    /// What testing a pair reads of each side, together in 32 bytes (two to a cache line): the
+    /// object, the trigger flag, and the shapes most volumes have, a sphere (centre and radius) or a
+    /// box along the world axes (centre and half size). Their bounds are the centre give or take that
+    /// extent, worked out as the shapes do, so they are the same numbers. Other shapes keep their
+    /// bounds aside and are tested from the full shape; the plain ones with the same arithmetic as
+    /// <see cref="Intersection.Overlap"/>, so they give the same answers.
     /// </summary>
     private struct Plain
     {
-        public const int Other = 0, Sphere = 1, AlignedBox = 2;
-        public Vector3 Min;
-        public Vector3 Max;
+        public const byte Other = 0, Sphere = 1, AlignedBox = 2;
         public Vector3 Center;
-        public float Radius;
-        public Vector3 Half;
-        public int Kind;
+        // The radius on all three axes for a sphere, the half size for a box.
+        public Vector3 Extent;
         public int Object;
+        public byte Kind;
         public bool Trigger;
 
-        public void Place(in WorldShape shape, in Bounds bounds)
+        public readonly float Radius => Extent.X;
+
+        public void Place(in WorldShape shape)
         {
-            Min = bounds.Min;
-            Max = bounds.Max;
             Center = shape.Center;
-            Radius = shape.Radius;
-            Half = shape.Half;
+            // A box's bounds add 0 × the other half sizes: with one of them not finite they are not
+            // the box's centre give or take its half size, so such a box goes the long way.
             Kind = shape.Kind == ShapeKind.Capsule ? (shape.A == shape.B && shape.Center == shape.A ? Sphere : Other)
-                : shape.AxisAligned ? AlignedBox : Other;
+                : shape.AxisAligned && float.IsFinite(shape.Half.X) && float.IsFinite(shape.Half.Y) && float.IsFinite(shape.Half.Z) ? AlignedBox : Other;
+            Extent = Kind == Sphere ? new Vector3(shape.Radius) : shape.Half;
         }
 
-        /// <summary>True when the two boxes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        /// <summary>True when the bounds of two plain shapes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Meets(in Plain o)
-            => Min.X < o.Max.X && o.Min.X < Max.X
-            && Min.Y < o.Max.Y && o.Min.Y < Max.Y
-            && Min.Z < o.Max.Z && o.Min.Z < Max.Z;
+        {
+            Vector3 min = Center - Extent, max = Center + Extent;
+            Vector3 oMin = o.Center - o.Extent, oMax = o.Center + o.Extent;
+            return min.X < oMax.X && oMin.X < max.X
+                && min.Y < oMax.Y && oMin.Y < max.Y
+                && min.Z < oMax.Z && oMin.Z < max.Z;
+        }
     }
 
     private static readonly Bounds Nowhere = new(new Vector3(float.NaN), new Vector3(float.NaN));
+
+    /// <summary>An empty slot meets nothing: a shape of its own kind whose bounds are not numbers.</summary>
+    private void PlaceNowhere(int slot)
+    {
+        ref var p = ref _slotPlain[slot];
+        p.Kind = Plain.Other;
+        p.Center = new Vector3(float.NaN);
+        p.Extent = Vector3.Zero;
+        _slotBounds[slot] = Nowhere;
+    }
 
     internal PhysicsWorld(Scene scene) => Scene = scene;
 
@@ -222,7 +238,7 @@ public sealed class PhysicsWorld
         _slotPlain[slot].Trigger = c.IsTrigger;
         _slotListeners[slot] = c.Listeners;
         if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
-        _slotPlain[slot].Place(default, Nowhere);
+        PlaceNowhere(slot);
         _ranksStale = true;
         MarkChanged(c);
         var t = c.Transform;
@@ -279,7 +295,7 @@ public sealed class PhysicsWorld
         _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
         _slotPending[slot] = false;
-        _slotPlain[slot].Place(default, Nowhere);
+        PlaceNowhere(slot);
         if (_gridFiled) _grid.Remove(slot);
         _ranksStale = true;
         // Its contacts end without an exit. While a delivery walks the contact lists they stay as
@@ -410,6 +426,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _linkTail, size);
         Array.Resize(ref _linkCount, size);
         Array.Resize(ref _slotPlain, size);
+        Array.Resize(ref _slotBounds, size);
         Array.Resize(ref _changed, size);
     }
 
@@ -486,7 +503,8 @@ public sealed class PhysicsWorld
             _slotPending[slot] = false;
             var c = _slotCollider[slot]!;
             c.RefreshShape();
-            _slotPlain[slot].Place(c.World, c.WorldBounds);
+            _slotPlain[slot].Place(c.World);
+            _slotBounds[slot] = c.WorldBounds;
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
@@ -511,7 +529,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             ref readonly var p = ref _slotPlain[_changed[k]];
-            float x = (p.Min.X + p.Max.X) * 0.25f, z = (p.Min.Z + p.Max.Z) * 0.25f;
+            float x = p.Center.X * 0.5f, z = p.Center.Z * 0.5f;
             // A broken position sorts anywhere; it meets nothing either way.
             int cx = float.IsFinite(x) ? (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f)) : 0;
             int cz = float.IsFinite(z) ? (int)MathF.Floor(Math.Clamp(z, -1e8f, 1e8f)) : 0;
@@ -641,11 +659,15 @@ public sealed class PhysicsWorld
         ref readonly var a = ref _slotPlain[i];
         ref readonly var b = ref _slotPlain[j];
         if (!a.Trigger && !b.Trigger) return false;
+        if (a.Kind == Plain.Other || b.Kind == Plain.Other)
+        {
+            if (!_slotBounds[i].Intersects(_slotBounds[j]) || a.Object == b.Object) return false;
+            // The full shapes are the colliders' own: a registered collider's shape is placed again
+            // only when it changed, and then the next step places it too, so it is the shape the step saw.
+            return Intersection.Overlap(_slotCollider[i]!.World, _slotCollider[j]!.World);
+        }
         if (!a.Meets(b)) return false;
         if (a.Object == b.Object) return false;
-        // The full shapes are the colliders' own: a registered collider's shape is placed again only
-        // when it changed, and then the next step places it too, so it is the shape the step saw.
-        if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotCollider[i]!.World, _slotCollider[j]!.World);
         // Two boxes along the axes are their bounds, which meet.
         if (a.Kind == Plain.AlignedBox && b.Kind == Plain.AlignedBox) return true;
         if (a.Kind == Plain.Sphere && b.Kind == Plain.Sphere)
@@ -654,8 +676,8 @@ public sealed class PhysicsWorld
             return (a.Center - b.Center).LengthSquared() < r * r;
         }
         return a.Kind == Plain.Sphere
-            ? Intersection.PointBoxDistanceSq(a.Center - b.Center, b.Half) < a.Radius * a.Radius
-            : Intersection.PointBoxDistanceSq(b.Center - a.Center, a.Half) < b.Radius * b.Radius;
+            ? Intersection.PointBoxDistanceSq(a.Center - b.Center, b.Extent) < a.Radius * a.Radius
+            : Intersection.PointBoxDistanceSq(b.Center - a.Center, a.Extent) < b.Radius * b.Radius;
     }
 
     private void AddEvent(ref ulong[] events, ref int count, int i, int j)
