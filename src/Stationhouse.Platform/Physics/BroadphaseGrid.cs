@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Stationhouse.Platform.Physics;
 
@@ -7,9 +9,9 @@ namespace Stationhouse.Platform.Physics;
 /// one step to the next, so that only what moved is re-filed. An item no wider than a cell is filed
 /// once, under the cell of its centre, in the fine level; one up to <see cref="CoarseFactor"/> cells
 /// wide goes to the coarse level; anything wider is kept aside and compared with everyone. Each
-/// level's cells live in an open-addressing hash table; a cell keeps its items' bounds side by side in
-/// blocks of eight of one shared array, so looking through a cell reads memory in order, and an item
-/// that moves inside its cell only has its bounds overwritten. Filing, moving and removing an item
+/// level's cells live in an open-addressing hash table; a cell keeps its items' bounds in blocks of
+/// eight, each bound of the eight side by side, so looking through a cell tests eight at a time in
+/// memory order, and an item that moves inside its cell only has its bounds overwritten. Filing, moving and removing an item
 /// take constant time and allocate nothing once the arrays have grown.
 /// </summary>
 internal sealed class BroadphaseGrid
@@ -23,13 +25,6 @@ internal sealed class BroadphaseGrid
     {
         public float MinX, MaxX, MinZ, MaxZ;
         public int CellX, CellZ;
-    }
-
-    /// <summary>An item as its cell lists it: its bounds and who it is, in 20 bytes.</summary>
-    private struct Member
-    {
-        public float MinX, MaxX, MinZ, MaxZ;
-        public int Item;
     }
 
     private byte[] _kind = new byte[64];
@@ -87,7 +82,7 @@ internal sealed class BroadphaseGrid
             if (cx == e.CellX && cz == e.CellZ)
             {
                 Place(ref e, b);
-                level.Members[_at[item]] = MemberOf(e, item);
+                level.Set(_at[item], e, item);
                 level.Reaches(extent);
                 return;
             }
@@ -110,9 +105,6 @@ internal sealed class BroadphaseGrid
         e.MinX = b.Min.X; e.MaxX = b.Max.X;
         e.MinZ = b.Min.Z; e.MaxZ = b.Max.Z;
     }
-
-    private static Member MemberOf(in Entry e, int item)
-        => new() { MinX = e.MinX, MaxX = e.MaxX, MinZ = e.MinZ, MaxZ = e.MaxZ, Item = item };
 
     public void Remove(int item)
     {
@@ -139,7 +131,7 @@ internal sealed class BroadphaseGrid
         // After the lookup: a rebuild of the table on the way recomputes the reach from what is filed.
         level.Reaches(MathF.Max(e.MaxX - e.MinX, e.MaxZ - e.MinZ));
         _cell[item] = cell;
-        _at[item] = level.Append(cell, MemberOf(e, item));
+        _at[item] = level.Append(cell, e, item);
         _kind[item] = kind;
     }
 
@@ -229,30 +221,60 @@ internal sealed class BroadphaseGrid
     }
 
     /// <summary>
-    /// The items one cell lists against item <paramref name="i"/>. Whether two boxes meet is close
-    /// to a coin toss, so the scan has no branch on it: every member is written and only those that
-    /// meet advance the count. Those settled already are dropped at the end, in one pass.
+    /// The items one cell lists against item <paramref name="i"/>, eight at a time: the four
+    /// comparisons of a block give a mask of the members that meet, and only those are written out.
+    /// Whether two boxes meet is close to a coin toss, so there is no branch on it. Those settled
+    /// already are dropped at the end, in one pass.
     /// </summary>
     private void InCell(Level level, int cell, int i)
     {
         ref readonly var a = ref _entry[i];
         float minX = a.MinX, maxX = a.MaxX, minZ = a.MinZ, maxZ = a.MaxZ;
-        var members = level.Members;
         int count = level.Count(cell);
         int n = _partnerCount;
         if (_partners.Length < n + count) Array.Resize(ref _partners, Math.Max(n + count, _partners.Length * 2));
         var partners = _partners;
-        for (int block = level.FirstBlock(cell); count > 0; block = level.NextBlock(block))
+        float[] lowX = level.MinX, highX = level.MaxX, lowZ = level.MinZ, highZ = level.MaxZ;
+        int[] items = level.Item;
+        if (Vector256.IsHardwareAccelerated)
         {
-            int from = block * Level.BlockSize, to = from + Math.Min(count, Level.BlockSize);
-            count -= Level.BlockSize;
-            for (int k = from; k < to; k++)
+            var aMinX = Vector256.Create(minX);
+            var aMaxX = Vector256.Create(maxX);
+            var aMinZ = Vector256.Create(minZ);
+            var aMaxZ = Vector256.Create(maxZ);
+            for (int block = level.FirstBlock(cell); count > 0; block = level.NextBlock(block))
             {
-                ref readonly var b = ref members[k];
-                int j = b.Item;
-                partners[n] = j;
-                bool meets = (maxX > b.MinX) & (minX < b.MaxX) & (maxZ > b.MinZ) & (minZ < b.MaxZ) & (j != i);
-                n += Unsafe.As<bool, byte>(ref meets);
+                int at = block * Level.BlockSize;
+                var meets = Vector256.GreaterThan(aMaxX, Vector256.Create<float>(lowX.AsSpan(at, Level.BlockSize)))
+                    & Vector256.LessThan(aMinX, Vector256.Create<float>(highX.AsSpan(at, Level.BlockSize)))
+                    & Vector256.GreaterThan(aMaxZ, Vector256.Create<float>(lowZ.AsSpan(at, Level.BlockSize)))
+                    & Vector256.LessThan(aMinZ, Vector256.Create<float>(highZ.AsSpan(at, Level.BlockSize)));
+                uint mask = meets.ExtractMostSignificantBits();
+                // The last block is filled only so far.
+                if (count < Level.BlockSize) mask &= (1u << count) - 1;
+                count -= Level.BlockSize;
+                while (mask != 0)
+                {
+                    int j = items[at + BitOperations.TrailingZeroCount(mask)];
+                    partners[n] = j;
+                    n += j != i ? 1 : 0;
+                    mask &= mask - 1;
+                }
+            }
+        }
+        else
+        {
+            for (int block = level.FirstBlock(cell); count > 0; block = level.NextBlock(block))
+            {
+                int from = block * Level.BlockSize, to = from + Math.Min(count, Level.BlockSize);
+                count -= Level.BlockSize;
+                for (int k = from; k < to; k++)
+                {
+                    int j = items[k];
+                    partners[n] = j;
+                    bool meets = (maxX > lowX[k]) & (minX < highX[k]) & (maxZ > lowZ[k]) & (minZ < highZ[k]) & (j != i);
+                    n += Unsafe.As<bool, byte>(ref meets);
+                }
             }
         }
         _partnerCount = n;
@@ -319,7 +341,12 @@ internal sealed class BroadphaseGrid
         private int _blocksMade;
         private int _freeBlock = -1;
 
-        public Member[] Members = new Member[32 * BlockSize];
+        // The members' bounds and items, block by block: member k of block b is at b * 8 + k.
+        public float[] MinX = new float[32 * BlockSize];
+        public float[] MaxX = new float[32 * BlockSize];
+        public float[] MinZ = new float[32 * BlockSize];
+        public float[] MaxZ = new float[32 * BlockSize];
+        public int[] Item = new int[32 * BlockSize];
         public float CellSize = 1f;
 
         /// <summary>Half the widest extent of anything filed since the table was last rebuilt, a little padded against rounding at cell borders.</summary>
@@ -387,8 +414,18 @@ internal sealed class BroadphaseGrid
             return h;
         }
 
+        /// <summary>Writes the bounds of <paramref name="item"/> at <paramref name="index"/>.</summary>
+        public void Set(int index, in Entry e, int item)
+        {
+            MinX[index] = e.MinX;
+            MaxX[index] = e.MaxX;
+            MinZ[index] = e.MinZ;
+            MaxZ[index] = e.MaxZ;
+            Item[index] = item;
+        }
+
         /// <summary>Lists a member at the end of the cell and returns where it is kept.</summary>
-        public int Append(int cell, in Member m)
+        public int Append(int cell, in Entry e, int item)
         {
             ref var c = ref _cells[cell];
             int at = c.Count % BlockSize;
@@ -403,7 +440,7 @@ internal sealed class BroadphaseGrid
             }
             c.Count++;
             int index = c.Last * BlockSize + at;
-            Members[index] = m;
+            Set(index, e, item);
             return index;
         }
 
@@ -416,9 +453,13 @@ internal sealed class BroadphaseGrid
             int last = tail * BlockSize + n % BlockSize;
             if (index != last)
             {
-                var moved = Members[last];
-                Members[index] = moved;
-                where[moved.Item] = index;
+                int moved = Item[last];
+                MinX[index] = MinX[last];
+                MaxX[index] = MaxX[last];
+                MinZ[index] = MinZ[last];
+                MaxZ[index] = MaxZ[last];
+                Item[index] = moved;
+                where[moved] = index;
             }
             if (n % BlockSize != 0) return;
             int prev = _prev[tail];
@@ -442,7 +483,11 @@ internal sealed class BroadphaseGrid
                 int size = _next.Length * 2;
                 Array.Resize(ref _next, size);
                 Array.Resize(ref _prev, size);
-                Array.Resize(ref Members, size * BlockSize);
+                Array.Resize(ref MinX, size * BlockSize);
+                Array.Resize(ref MaxX, size * BlockSize);
+                Array.Resize(ref MinZ, size * BlockSize);
+                Array.Resize(ref MaxZ, size * BlockSize);
+                Array.Resize(ref Item, size * BlockSize);
             }
             return _blocksMade++;
         }
@@ -472,9 +517,8 @@ internal sealed class BroadphaseGrid
                 {
                     for (int k = block * BlockSize, end = k + Math.Min(count, BlockSize); k < end; k++)
                     {
-                        ref readonly var m = ref Members[k];
-                        grid._cell[m.Item] = n;
-                        reach = MathF.Max(reach, MathF.Max(m.MaxX - m.MinX, m.MaxZ - m.MinZ) * 0.5f + CellSize * 1e-4f);
+                        grid._cell[Item[k]] = n;
+                        reach = MathF.Max(reach, MathF.Max(MaxX[k] - MinX[k], MaxZ[k] - MinZ[k]) * 0.5f + CellSize * 1e-4f);
                     }
                     count -= BlockSize;
                 }
