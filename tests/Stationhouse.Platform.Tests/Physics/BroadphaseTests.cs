@@ -266,14 +266,25 @@ public sealed class BroadphaseTests
         Assert.Equal(2, physics.ContactCount);
     }
 
-    [Fact]
-    public void A_collider_with_a_broken_position_is_left_out_without_harming_the_rest()
+    /// <summary>
+    /// A collider placed or sized with numbers that are not numbers meets nothing, under the grid
+    /// and the reference alike: a box infinitely long has bounds that are not numbers across, and
+    /// is not taken for a plain box its centre give or take half its size.
+    /// </summary>
+    [Theory]
+    [InlineData(BroadphaseMode.Grid, "position")]
+    [InlineData(BroadphaseMode.AllPairs, "position")]
+    [InlineData(BroadphaseMode.Grid, "infinite box")]
+    [InlineData(BroadphaseMode.AllPairs, "infinite box")]
+    public void A_collider_with_a_broken_position_or_size_is_left_out_without_harming_the_rest(BroadphaseMode mode, string broken)
     {
         using var w = new TestWorld();
+        w.Scene.Physics.Broadphase = mode;
         var journal = new List<string>();
         w.Sphere("Zone", Vector3.Zero, journal: journal);
         w.Sphere("Visitor", new Vector3(0.3f, 0, 0));
-        w.Sphere("Lost", new Vector3(float.NaN, 0, 0));
+        if (broken == "position") w.Sphere("Lost", new Vector3(float.NaN, 0, 0));
+        else w.Box("Lost", new Vector3(0.2f, 0, 0), new Vector3(float.PositiveInfinity, 1f, 1f));
 
         w.Step();
 
