@@ -159,6 +159,11 @@ public sealed partial class Scene
                 if (!TryReturnToPool(obj)) DestroyObjectNow(obj);
             ReturnObjectList(batch);
         }
+        // Between passes: the holes the gone components left are closed now, so that what is spawned
+        // before the next pass takes their places instead of growing the lists.
+        _update.Compact();
+        _fixed.Compact();
+        _late.Compact();
     }
 
     private void DestroyComponentNow(Component c)

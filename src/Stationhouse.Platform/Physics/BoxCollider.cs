@@ -17,10 +17,15 @@ public sealed class BoxCollider : Collider
     internal override void BuildWorldShape(out WorldShape shape)
     {
         var m = Transform.LocalToWorld;
+        var half = Vector3.Abs(_size) * 0.5f;
+        if (OnlyMoves(m))
+        {
+            shape = WorldShape.Box(Vector3.Transform(Center, m), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, half);
+            return;
+        }
         float sx = RowLength(m, 0, out var ax);
         float sy = RowLength(m, 1, out var ay);
         float sz = RowLength(m, 2, out var az);
-        var half = Vector3.Abs(_size) * 0.5f * new Vector3(sx, sy, sz);
-        shape = WorldShape.Box(Vector3.Transform(Center, m), ax, ay, az, half);
+        shape = WorldShape.Box(Vector3.Transform(Center, m), ax, ay, az, half * new Vector3(sx, sy, sz));
     }
 }

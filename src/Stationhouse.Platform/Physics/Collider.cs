@@ -151,6 +151,14 @@ public abstract class Collider : Component
 
     protected sealed override void OnDisable() => Scene.Physics.Unregister(this);
 
+    /// <summary>
+    /// True when <paramref name="m"/> neither turns nor scales (most volumes only slide): the world axes
+    /// are the local ones and the scale is one, which is what the square roots would give.
+    /// </summary>
+    private protected static bool OnlyMoves(in Matrix4x4 m)
+        => m.M11 == 1f && m.M22 == 1f && m.M33 == 1f
+        && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+
     /// <summary>Length of a matrix row: the scale a local axis gets in world space.</summary>
     private protected static float RowLength(in Matrix4x4 m, int row, out Vector3 unit)
     {

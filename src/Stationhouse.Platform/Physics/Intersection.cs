@@ -145,6 +145,7 @@ internal static class Intersection
     }
 
     /// <summary>Squared distance from a point (in the box's frame) to a box centred at the origin.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static float PointBoxDistanceSq(Vector3 p, Vector3 half)
     {
         var q = Vector3.Abs(p) - half;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stationhouse.Platform.Physics;
 
@@ -34,8 +35,8 @@ public sealed class PhysicsWorld
     private int[] _slotProcessedAt = new int[64];
     private int[] _slotRank = new int[64];
     private long[] _slotMark = new long[64];
-    private WorldShape[] _slotShape = new WorldShape[64];
     private Plain[] _slotPlain = new Plain[64];
+    private Bounds[] _slotBounds = new Bounds[64];
     private int _slotCount;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
@@ -89,42 +90,58 @@ public sealed class PhysicsWorld
     private ulong[] _walk = new ulong[16];
 
     /// <summary>
-    /// What testing a pair reads of each side, together: the bounds, the object, the trigger flag, and
-    /// the shapes most volumes have, a sphere or a box along the world axes. Other shapes are tested
-    /// from the full shape; these with the same arithmetic as <see cref="Intersection.Overlap"/>, so
-    /// they give the same answers.
+    /// What testing a pair reads of each side, together in 32 bytes (two to a cache line): the
+    /// object, the trigger flag, and the shapes most volumes have, a sphere (centre and radius) or a
+    /// box along the world axes (centre and half size). Their bounds are the centre give or take that
+    /// extent, worked out as the shapes do, so they are the same numbers. Other shapes keep their
+    /// bounds aside and are tested from the full shape; the plain ones with the same arithmetic as
+    /// <see cref="Intersection.Overlap"/>, so they give the same answers.
     /// </summary>
     private struct Plain
     {
-        public const int Other = 0, Sphere = 1, AlignedBox = 2;
-        public Vector3 Min;
-        public Vector3 Max;
+        public const byte Other = 0, Sphere = 1, AlignedBox = 2;
         public Vector3 Center;
-        public float Radius;
-        public Vector3 Half;
-        public int Kind;
+        // The radius on all three axes for a sphere, the half size for a box.
+        public Vector3 Extent;
         public int Object;
+        public byte Kind;
         public bool Trigger;
 
-        public void Place(in WorldShape shape, in Bounds bounds)
+        public readonly float Radius => Extent.X;
+
+        public void Place(in WorldShape shape)
         {
-            Min = bounds.Min;
-            Max = bounds.Max;
             Center = shape.Center;
-            Radius = shape.Radius;
-            Half = shape.Half;
+            // A box's bounds add 0 × the other half sizes: with one of them not finite they are not
+            // the box's centre give or take its half size, so such a box goes the long way.
             Kind = shape.Kind == ShapeKind.Capsule ? (shape.A == shape.B && shape.Center == shape.A ? Sphere : Other)
-                : shape.AxisAligned ? AlignedBox : Other;
+                : shape.AxisAligned && float.IsFinite(shape.Half.X) && float.IsFinite(shape.Half.Y) && float.IsFinite(shape.Half.Z) ? AlignedBox : Other;
+            Extent = Kind == Sphere ? new Vector3(shape.Radius) : shape.Half;
         }
 
-        /// <summary>True when the two boxes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        /// <summary>True when the bounds of two plain shapes share interior points, as <see cref="Bounds.Intersects"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Meets(in Plain o)
-            => Min.X < o.Max.X && o.Min.X < Max.X
-            && Min.Y < o.Max.Y && o.Min.Y < Max.Y
-            && Min.Z < o.Max.Z && o.Min.Z < Max.Z;
+        {
+            Vector3 min = Center - Extent, max = Center + Extent;
+            Vector3 oMin = o.Center - o.Extent, oMax = o.Center + o.Extent;
+            return min.X < oMax.X && oMin.X < max.X
+                && min.Y < oMax.Y && oMin.Y < max.Y
+                && min.Z < oMax.Z && oMin.Z < max.Z;
+        }
     }
 
     private static readonly Bounds Nowhere = new(new Vector3(float.NaN), new Vector3(float.NaN));
+
+    /// <summary>An empty slot meets nothing: a shape of its own kind whose bounds are not numbers.</summary>
+    private void PlaceNowhere(int slot)
+    {
+        ref var p = ref _slotPlain[slot];
+        p.Kind = Plain.Other;
+        p.Center = new Vector3(float.NaN);
+        p.Extent = Vector3.Zero;
+        _slotBounds[slot] = Nowhere;
+    }
 
     internal PhysicsWorld(Scene scene) => Scene = scene;
 
@@ -221,7 +238,7 @@ public sealed class PhysicsWorld
         _slotPlain[slot].Trigger = c.IsTrigger;
         _slotListeners[slot] = c.Listeners;
         if ((_slotListeners[slot] & StayBit) != 0) _stayListeners++;
-        _slotPlain[slot].Place(default, Nowhere);
+        PlaceNowhere(slot);
         _ranksStale = true;
         MarkChanged(c);
         var t = c.Transform;
@@ -235,8 +252,30 @@ public sealed class PhysicsWorld
         int slot = c.Slot;
         if (slot < 0 || _slotPending[slot]) return;
         _slotPending[slot] = true;
-        if (_pendingCount == _pendingSlots.Length) Array.Resize(ref _pendingSlots, _pendingSlots.Length * 2);
+        if (_pendingCount == _pendingSlots.Length) DropStalePending();
         _pendingSlots[_pendingCount++] = slot;
+    }
+
+    /// <summary>
+    /// The list of changed slots is full. It can hold slots switched off since they changed and a
+    /// slot listed twice (switched off and on again); those go first, and only a list of distinct
+    /// changed slots that is still full grows. A burst of colliders switched off and new ones
+    /// switched on in one frame (a pile gone and the next one dropped) thus fits in what the slots
+    /// already have.
+    /// </summary>
+    private void DropStalePending()
+    {
+        long token = _token += 2;
+        int kept = 0;
+        for (int k = 0; k < _pendingCount; k++)
+        {
+            int slot = _pendingSlots[k];
+            if (!_slotPending[slot] || _slotMark[slot] == token) continue;
+            _slotMark[slot] = token;
+            _pendingSlots[kept++] = slot;
+        }
+        _pendingCount = kept;
+        if (kept == _pendingSlots.Length) Array.Resize(ref _pendingSlots, kept * 2);
     }
 
     /// <summary>Components came or went somewhere in the scene: who listens to which contact phase is read again.</summary>
@@ -256,7 +295,7 @@ public sealed class PhysicsWorld
         _slotListeners[slot] = 0;
         _slotCollider[slot] = null;
         _slotPending[slot] = false;
-        _slotPlain[slot].Place(default, Nowhere);
+        PlaceNowhere(slot);
         if (_gridFiled) _grid.Remove(slot);
         _ranksStale = true;
         // Its contacts end without an exit. While a delivery walks the contact lists they stay as
@@ -350,14 +389,16 @@ public sealed class PhysicsWorld
             _freeBlock = _blockNext[b];
             return b;
         }
-        if (_blocksMade == _blockNext.Length)
-        {
-            int size = _blockNext.Length * 2;
-            Array.Resize(ref _blockNext, size);
-            Array.Resize(ref _blockPrev, size);
-            Array.Resize(ref _linkArena, size * BlockSize);
-        }
+        if (_blocksMade == _blockNext.Length) GrowBlocks();
         return _blocksMade++;
+    }
+
+    private void GrowBlocks()
+    {
+        int size = _blockNext.Length * 2;
+        Array.Resize(ref _blockNext, size);
+        Array.Resize(ref _blockPrev, size);
+        Array.Resize(ref _linkArena, size * BlockSize);
     }
 
     private void FreeBlock(int b)
@@ -368,6 +409,12 @@ public sealed class PhysicsWorld
 
     private void GrowSlots(int size)
     {
+        // Sized from the slots: every slot can be listed as changed or found by another, and most
+        // colliders' contacts fit in two blocks, so a burst of new colliders that touch one another
+        // (a pile of cash dropped at once) finds room made when their slots were.
+        if (_pendingSlots.Length < size) Array.Resize(ref _pendingSlots, size);
+        if (_found.Length < size) _found = new int[size];
+        while (_blockNext.Length < 2 * size) GrowBlocks();
         Array.Resize(ref _slotCollider, size);
         Array.Resize(ref _slotKey, size);
         Array.Resize(ref _slotListeners, size);
@@ -378,8 +425,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref _linkHead, size);
         Array.Resize(ref _linkTail, size);
         Array.Resize(ref _linkCount, size);
-        Array.Resize(ref _slotShape, size);
         Array.Resize(ref _slotPlain, size);
+        Array.Resize(ref _slotBounds, size);
         Array.Resize(ref _changed, size);
     }
 
@@ -456,8 +503,8 @@ public sealed class PhysicsWorld
             _slotPending[slot] = false;
             var c = _slotCollider[slot]!;
             c.RefreshShape();
-            _slotShape[slot] = c.World;
-            _slotPlain[slot].Place(c.World, c.WorldBounds);
+            _slotPlain[slot].Place(c.World);
+            _slotBounds[slot] = c.WorldBounds;
             _changed[_changedCount++] = slot;
             if (grid) _grid.Update(slot, c.WorldBounds);
         }
@@ -482,7 +529,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             ref readonly var p = ref _slotPlain[_changed[k]];
-            float x = (p.Min.X + p.Max.X) * 0.25f, z = (p.Min.Z + p.Max.Z) * 0.25f;
+            float x = p.Center.X * 0.5f, z = p.Center.Z * 0.5f;
             // A broken position sorts anywhere; it meets nothing either way.
             int cx = float.IsFinite(x) ? (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f)) : 0;
             int cz = float.IsFinite(z) ? (int)MathF.Floor(Math.Clamp(z, -1e8f, 1e8f)) : 0;
@@ -606,14 +653,21 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Overlaps(int i, int j)
     {
         ref readonly var a = ref _slotPlain[i];
         ref readonly var b = ref _slotPlain[j];
         if (!a.Trigger && !b.Trigger) return false;
+        if (a.Kind == Plain.Other || b.Kind == Plain.Other)
+        {
+            if (!_slotBounds[i].Intersects(_slotBounds[j]) || a.Object == b.Object) return false;
+            // The full shapes are the colliders' own: a registered collider's shape is placed again
+            // only when it changed, and then the next step places it too, so it is the shape the step saw.
+            return Intersection.Overlap(_slotCollider[i]!.World, _slotCollider[j]!.World);
+        }
         if (!a.Meets(b)) return false;
         if (a.Object == b.Object) return false;
-        if (a.Kind == Plain.Other || b.Kind == Plain.Other) return Intersection.Overlap(_slotShape[i], _slotShape[j]);
         // Two boxes along the axes are their bounds, which meet.
         if (a.Kind == Plain.AlignedBox && b.Kind == Plain.AlignedBox) return true;
         if (a.Kind == Plain.Sphere && b.Kind == Plain.Sphere)
@@ -622,8 +676,8 @@ public sealed class PhysicsWorld
             return (a.Center - b.Center).LengthSquared() < r * r;
         }
         return a.Kind == Plain.Sphere
-            ? Intersection.PointBoxDistanceSq(a.Center - b.Center, b.Half) < a.Radius * a.Radius
-            : Intersection.PointBoxDistanceSq(b.Center - a.Center, a.Half) < b.Radius * b.Radius;
+            ? Intersection.PointBoxDistanceSq(a.Center - b.Center, b.Extent) < a.Radius * a.Radius
+            : Intersection.PointBoxDistanceSq(b.Center - a.Center, a.Extent) < b.Radius * b.Radius;
     }
 
     private void AddEvent(ref ulong[] events, ref int count, int i, int j)
@@ -710,12 +764,15 @@ public sealed class PhysicsWorld
     private void Send(ulong order, TriggerPhase phase)
     {
         // Either side may have been switched off by a handler earlier in this delivery.
-        var a = _slotCollider[_rankSlot[(int)(order >> 32)]];
-        var b = _slotCollider[_rankSlot[(int)(uint)order]];
+        int sa = _rankSlot[(int)(order >> 32)], sb = _rankSlot[(int)(uint)order];
+        var a = _slotCollider[sa];
+        var b = _slotCollider[sb];
         if (a is null || b is null) return;
         int bit = 1 << (int)phase;
-        if ((a.Listeners & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
-        if ((b.Listeners & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);
+        // The listener bits of the slots hold unless a handler of this delivery added or removed
+        // components somewhere; then they are read from the objects.
+        if (((_listenersStale ? a.Listeners : _slotListeners[sa]) & bit) != 0) Scene.DispatchTrigger(a.GameObject, b, phase);
+        if (((_listenersStale ? b.Listeners : _slotListeners[sb]) & bit) != 0) Scene.DispatchTrigger(b.GameObject, a, phase);
     }
 
     // ---- queries -------------------------------------------------------------------------

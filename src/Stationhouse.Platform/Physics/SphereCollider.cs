@@ -17,7 +17,7 @@ public sealed class SphereCollider : Collider
     internal override void BuildWorldShape(out WorldShape shape)
     {
         var m = Transform.LocalToWorld;
-        float s = MathF.Max(RowLength(m, 0, out _), MathF.Max(RowLength(m, 1, out _), RowLength(m, 2, out _)));
+        float s = OnlyMoves(m) ? 1f : MathF.Max(RowLength(m, 0, out _), MathF.Max(RowLength(m, 1, out _), RowLength(m, 2, out _)));
         shape = WorldShape.Sphere(Vector3.Transform(Center, m), MathF.Abs(_radius) * s);
     }
 }

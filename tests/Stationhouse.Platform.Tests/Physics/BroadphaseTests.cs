@@ -186,6 +186,53 @@ public sealed class BroadphaseTests
         return journal;
     }
 
+    /// <summary>
+    /// A swarm that starts packed into one cell, spreads far out and comes back: one cell lists
+    /// hundreds at first and the cells' runs grow, empty, go back and are taken again, while the
+    /// tables are rebuilt on the way; the contacts stay exactly the reference's.
+    /// </summary>
+    [Fact]
+    public void A_swarm_packed_into_one_cell_that_spreads_and_returns_reports_the_reference_contacts()
+    {
+        foreach (int seed in (int[])[5, 17])
+        {
+            var grid = RunSwarm(seed, BroadphaseMode.Grid);
+            var reference = RunSwarm(seed, BroadphaseMode.AllPairs);
+            Assert.Contains(reference, line => line.Contains(":Exit:"));
+            Assert.Contains(reference, line => line.Contains(":Enter:") && !line.StartsWith("step", StringComparison.Ordinal));
+            Assert.Equal(reference, grid);
+        }
+    }
+
+    private static List<string> RunSwarm(int seed, BroadphaseMode mode)
+    {
+        using var w = new TestWorld();
+        w.Scene.Physics.Broadphase = mode;
+        w.Scene.Physics.CellSize = 1.5f;
+        var journal = new List<string>();
+        var rng = new Random(seed);
+        var drifters = new List<Drifter>();
+        for (int i = 0; i < 240; i++)
+        {
+            var go = w.Create("s" + i);
+            go.Transform.Position = new Vector3(F(rng, 0.1f, 1.4f), 0, F(rng, 0.1f, 1.4f));
+            Collider c = i % 2 == 0
+                ? go.AddComponent<SphereCollider>(s => s.Radius = F(rng, 0.05f, 0.3f))
+                : go.AddComponent<BoxCollider>(b => b.Size = new Vector3(F(rng, 0.1f, 0.6f), 1f, F(rng, 0.1f, 0.6f)));
+            c.IsTrigger = true;
+            go.AddComponent<EnterExitRecorder>(r => r.Journal = journal);
+            drifters.Add(go.AddComponent<Drifter>(d => d.Velocity = new Vector3(F(rng, -20, 20), 0, F(rng, -20, 20))));
+        }
+        for (int step = 0; step < 60; step++)
+        {
+            // Half way, everyone turns round.
+            if (step == 30) foreach (var d in drifters) d.Velocity = -d.Velocity;
+            journal.Add("step " + step);
+            w.Step();
+        }
+        return journal;
+    }
+
     private static float F(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
     [Theory]
@@ -219,14 +266,25 @@ public sealed class BroadphaseTests
         Assert.Equal(2, physics.ContactCount);
     }
 
-    [Fact]
-    public void A_collider_with_a_broken_position_is_left_out_without_harming_the_rest()
+    /// <summary>
+    /// A collider placed or sized with numbers that are not numbers meets nothing, under the grid
+    /// and the reference alike: a box infinitely long has bounds that are not numbers across, and
+    /// is not taken for a plain box its centre give or take half its size.
+    /// </summary>
+    [Theory]
+    [InlineData(BroadphaseMode.Grid, "position")]
+    [InlineData(BroadphaseMode.AllPairs, "position")]
+    [InlineData(BroadphaseMode.Grid, "infinite box")]
+    [InlineData(BroadphaseMode.AllPairs, "infinite box")]
+    public void A_collider_with_a_broken_position_or_size_is_left_out_without_harming_the_rest(BroadphaseMode mode, string broken)
     {
         using var w = new TestWorld();
+        w.Scene.Physics.Broadphase = mode;
         var journal = new List<string>();
         w.Sphere("Zone", Vector3.Zero, journal: journal);
         w.Sphere("Visitor", new Vector3(0.3f, 0, 0));
-        w.Sphere("Lost", new Vector3(float.NaN, 0, 0));
+        if (broken == "position") w.Sphere("Lost", new Vector3(float.NaN, 0, 0));
+        else w.Box("Lost", new Vector3(0.2f, 0, 0), new Vector3(float.PositiveInfinity, 1f, 1f));
 
         w.Step();
 
