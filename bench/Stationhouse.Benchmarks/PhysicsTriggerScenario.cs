@@ -6,14 +6,17 @@ namespace Stationhouse.Benchmarks;
 
 /// <summary>
 /// The "triggers" benchmark scene: a 60 m × 30 m area with M trigger volumes, alternately spheres of
-/// radius 0.5 and 1 m boxes, placed uniformly at random; every 10th one drifts at 2 m/s in a random
-/// direction and turns back at the area's edges. Every enter and exit is counted.
+/// radius 0.5 and 1 m boxes, placed uniformly at random with their centres at least half a metre inside
+/// the area; every 10th one drifts at 2 m/s in a random direction and turns back where it meets the
+/// area's edges (its centre half a metre in). Every enter and exit is counted.
 /// </summary>
 internal sealed class PhysicsTriggerScenario
 {
     public const float Width = 60f;
     public const float Depth = 30f;
     public const float Speed = 2f;
+    /// <summary>How far inside the area a centre stays: half a volume's width.</summary>
+    public const float Margin = 0.5f;
     public const int Seed = 12345;
 
     private readonly Transform[] _movers;
@@ -44,7 +47,7 @@ internal sealed class PhysicsTriggerScenario
             for (int i = 0; i < volumes; i++)
             {
                 var go = scene.CreateObject("Volume " + i);
-                go.Transform.Position = new Vector3(rng.Range(0f, Width), 0f, rng.Range(0f, Depth));
+                go.Transform.Position = new Vector3(rng.Range(Margin, Width - Margin), 0f, rng.Range(Margin, Depth - Margin));
                 if (i % 2 == 0) go.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
                 else go.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.IsTrigger = true; });
                 go.AddComponent<ContactCounter>(c => c.Tally = Counts);
@@ -73,8 +76,8 @@ internal sealed class PhysicsTriggerScenario
             var p = t.Position;
             var v = _velocities[i];
             float x = p.X + v.X * dt, z = p.Z + v.Y * dt;
-            if (x < 0f || x > Width) { v.X = -v.X; x = Math.Clamp(x, 0f, Width); }
-            if (z < 0f || z > Depth) { v.Y = -v.Y; z = Math.Clamp(z, 0f, Depth); }
+            if (x < Margin || x > Width - Margin) { v.X = -v.X; x = Math.Clamp(x, Margin, Width - Margin); }
+            if (z < Margin || z > Depth - Margin) { v.Y = -v.Y; z = Math.Clamp(z, Margin, Depth - Margin); }
             _velocities[i] = v;
             t.Position = new Vector3(x, p.Y, z);
         }
