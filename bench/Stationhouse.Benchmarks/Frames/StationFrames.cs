@@ -59,35 +59,23 @@ internal sealed class StationFrames : IFrameScenario
     /// What "--cells" switches on: the cells room alone, every cell of it bought and five officers
     /// hired, the rest of the station as a new player finds it (no detective room, no income rooms).
     /// </summary>
-    private static readonly StationLoop[] CellsLoops =
-    [
-        new("cells", store =>
-        {
-            for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
-        }, scene =>
-        {
-            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
-                if (!piece.Owned && piece.GetComponentInParent<CellsRoomController>(includeInactive: true) is not null) piece.Unlock(isPlayer: true);
-        }),
-        FullLoops[1],
-    ];
+    private static readonly StationLoop[] CellsLoops = [RoomBought<CellsRoomController>("cells"), FullLoops[1]];
 
     /// <summary>
     /// What "--detectives" switches on: the detective room alone, every piece of it bought and five
     /// detectives hired; the cells room as a new player finds it, no officers, no income rooms.
     /// </summary>
-    private static readonly StationLoop[] DetectiveLoops =
-    [
-        new("detective room", store =>
-        {
-            for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
-        }, scene =>
-        {
-            foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
-                if (!piece.Owned && piece.GetComponentInParent<DetectiveRoomController>(includeInactive: true) is not null) piece.Unlock(isPlayer: true);
-        }),
-        FullLoops[2],
-    ];
+    private static readonly StationLoop[] DetectiveLoops = [RoomBought<DetectiveRoomController>("detective room"), FullLoops[2]];
+
+    /// <summary>Every piece of one room bought (the tutorial's shots long past); the rest of the station as a new player finds it.</summary>
+    private static StationLoop RoomBought<TRoom>(string name) where TRoom : Component => new(name, store =>
+    {
+        for (int i = 1; i <= 4; i++) store.SetInt("Tutorial_" + i, 1);
+    }, scene =>
+    {
+        foreach (var piece in scene.FindObjectsOfType<PurchasableEntity>(includeInactive: true))
+            if (!piece.Owned && piece.GetComponentInParent<TRoom>(includeInactive: true) is not null) piece.Unlock(isPlayer: true);
+    });
 
     public const int FullOfficers = 5;
     public const int FullDetectives = 5;
