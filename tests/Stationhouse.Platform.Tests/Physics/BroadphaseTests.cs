@@ -105,14 +105,20 @@ public sealed class BroadphaseTests
     [Fact]
     public void Carried_over_contacts_match_the_reference_under_churn()
     {
+        const int samples = 30;
+        int withStays = 0, withExits = 0;
         Gen.Int[1, int.MaxValue].Sample(seed =>
         {
             var grid = RunChurn(seed, BroadphaseMode.Grid);
             var reference = RunChurn(seed, BroadphaseMode.AllPairs);
-            Assert.Contains(reference, line => line.Contains(":Stay:"));
-            Assert.Contains(reference, line => line.Contains(":Exit:"));
+            if (reference.Exists(line => line.Contains(":Stay:"))) Interlocked.Increment(ref withStays);
+            if (reference.Exists(line => line.Contains(":Exit:"))) Interlocked.Increment(ref withExits);
             Assert.Equal(reference, grid);
-        }, iter: 30);
+        }, iter: samples);
+        // The churn must really exercise stays and exits. A rare world has none (seed 328349116: no
+        // late stay listener ever touches anything), so that is asked of the samples together.
+        Assert.True(withStays >= samples - 5, $"only {withStays} of {samples} churned worlds heard a stay");
+        Assert.True(withExits >= samples - 5, $"only {withExits} of {samples} churned worlds saw an exit");
     }
 
     private static List<string> RunChurn(int seed, BroadphaseMode mode)
