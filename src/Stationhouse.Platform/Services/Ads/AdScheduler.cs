@@ -67,7 +67,7 @@ internal sealed class AdScheduler
             else if (t.WithArgs is { } w)
             {
                 try { w(t.State!, t.Arg); }
-                catch (Exception ex) { _log.Error($"{_network}: a callback threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+                catch (Exception ex) { Threw("callback", ex); }
             }
             i = 0; // a callback may have scheduled or removed work
         }
@@ -80,7 +80,7 @@ internal sealed class AdScheduler
     public void Guard(Action action, string what)
     {
         try { action(); }
-        catch (Exception ex) { _log.Error($"{_network}: a {what} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+        catch (Exception ex) { Threw(what, ex); }
     }
 
     /// <summary>Raises an event with no arguments, each subscriber on its own, in the order they subscribed.</summary>
@@ -90,7 +90,7 @@ internal sealed class AdScheduler
         foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try { d(); }
-            catch (Exception ex) { HandlerThrew(what, ex); }
+            catch (Exception ex) { Threw(what + " handler", ex); }
         }
     }
 
@@ -101,12 +101,12 @@ internal sealed class AdScheduler
         foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try { d(arg); }
-            catch (Exception ex) { HandlerThrew(what, ex); }
+            catch (Exception ex) { Threw(what + " handler", ex); }
         }
     }
 
-    private void HandlerThrew(string what, Exception ex)
-        => _log.Error($"{_network}: a {what} handler threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    private void Threw(string what, Exception ex)
+        => _log.Error($"{_network}: a {what} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
     public void Info(string message) => _log.Info(Line(message));
 
