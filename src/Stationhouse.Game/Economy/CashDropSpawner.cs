@@ -28,7 +28,7 @@ public sealed class CashDropSpawner : Component
             Log.Warning("CashDropSpawner has no cash template.");
             return;
         }
-        var piece = Spawn(cashTemplate, position, MathEx.Euler(0f, Random.Range(1, 180), 0f));
+        var piece = SpawnWithSpares(cashTemplate, position, MathEx.Euler(0f, Random.Range(1, 180), 0f));
         var mover = piece.GetComponent<CashMover>();
         if (mover is not null) mover.position = position;
     }

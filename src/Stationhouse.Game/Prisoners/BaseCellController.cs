@@ -139,6 +139,6 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     private void SpawnEffect(Template? template, Vector3 at)
     {
-        if (template is not null) Spawn(template, at, Quaternion.Identity);
+        if (template is not null) SpawnWithSpares(template, at, Quaternion.Identity);
     }
 }

@@ -64,6 +64,7 @@ public sealed class PrisonersSpawner : Component
 
     private void SpawnOne()
     {
+        KeepSparesForTheCap();
         var go = Spawn(ChooseTemplate(), Transform);
         var prisoner = go.GetComponent<PrisonerController>();
         if (prisoner is null || !prisoner.Enabled)
@@ -75,6 +76,19 @@ public sealed class PrisonersSpawner : Component
         _prisoners.Add(prisoner);
         prisoner.PrisonersSpawner = this;
         prisoner.GoInside(HoldPosition?.Position ?? Transform.Position);
+    }
+
+    /// <summary>
+    /// Any look may fill every place under the cap (the looks are drawn at random), so each keeps as
+    /// many built as the cap allows, and spares beyond the busiest moment so far for those walking out.
+    /// The cap rises with the cells bought; the spares follow in the frames after.
+    /// </summary>
+    private void KeepSparesForTheCap()
+    {
+        int cap = cellsRoomController!.GetMaxPrisonersNumber();
+        Scene.KeepSparesAhead(PrisonerTemplate!, cap);
+        for (int i = 0; i < CivilPrisonerTemplates.Length; i++)
+            if (CivilPrisonerTemplates[i] is { } civil) Scene.KeepSparesAhead(civil, cap);
     }
 
     /// <summary>
