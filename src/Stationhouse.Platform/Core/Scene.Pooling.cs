@@ -30,7 +30,7 @@ public sealed partial class Scene
     }
 
     private readonly Dictionary<Template, Pool> _pools = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Pool> _sparesAhead = new();
+    private readonly List<Pool> _sparesAhead = new(16);
 
     private Pool PoolOf(Template template)
     {
