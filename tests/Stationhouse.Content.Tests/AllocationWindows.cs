@@ -23,7 +23,8 @@ internal static class AllocationWindows
         for (int w = 0; w < windows; w++)
         {
             string? dirty = FirstCleanWithin(1, frames, frame, windowDidItsWork, allowedThisFrame);
-            if (dirty is not null) return $"window {w + 1} of {windows}: " + dirty;
+            // The one window's own heading ("window 1 of 1: ") gives way to this window's place.
+            if (dirty is not null) return $"window {w + 1} of {windows}: " + dirty[(dirty.IndexOf(": ", StringComparison.Ordinal) + 2)..];
         }
         return null;
     }

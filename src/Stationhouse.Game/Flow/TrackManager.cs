@@ -107,8 +107,10 @@ public sealed class TrackManager : Component, IPlayTracker
 
     /// <summary>
     /// Popups are made ahead of the busiest moment so far, one a frame: when fewer than a quarter of
-    /// them wait, twice as many as are shown (and one more) are made in the frames after, so a burst
-    /// of payouts finds them waiting instead of making them in its frame.
+    /// them wait, three times as many as are shown (and one more) are made in the frames after, so a
+    /// burst of payouts finds them waiting instead of making them in its frame. They are small (about
+    /// 0.6 KB), and the most shown at once creeps up for a long time (twice as many as are shown left
+    /// the cells room making four more 22 minutes in), so they keep more ahead than the scene's pools.
     /// </summary>
     protected override void LateUpdate()
     {
@@ -117,10 +119,10 @@ public sealed class TrackManager : Component, IPlayTracker
         if (!_growingPopups && _popupPool.Count * 4 < _popupsMade)
         {
             _growingPopups = true;
-            _popupPool.EnsureCapacity(2 * shown + 1);
+            _popupPool.EnsureCapacity(3 * shown + 1);
         }
         if (!_growingPopups) return;
-        if (_popupsMade >= 2 * shown + 1)
+        if (_popupsMade >= 3 * shown + 1)
         {
             _growingPopups = false;
             return;
