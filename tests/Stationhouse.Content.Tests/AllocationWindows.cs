@@ -13,6 +13,22 @@ internal static class AllocationWindows
     /// allocating frames. <paramref name="allowedThisFrame"/>, asked after every frame, names bytes a
     /// frame may allocate for a known reason; a frame that stays within them counts as clean.
     /// </summary>
+    /// <summary>
+    /// Null when every one of <paramref name="windows"/> windows of <paramref name="frames"/> frames
+    /// allocated nothing beyond <paramref name="allowedThisFrame"/> and did its work; else the first
+    /// window that did not, with its allocating frames.
+    /// </summary>
+    public static string? FirstDirty(int windows, int frames, Action frame, Func<bool>? windowDidItsWork = null, Func<long>? allowedThisFrame = null)
+    {
+        for (int w = 0; w < windows; w++)
+        {
+            string? dirty = FirstCleanWithin(1, frames, frame, windowDidItsWork, allowedThisFrame);
+            // The one window's own heading ("window 1 of 1: ") gives way to this window's place.
+            if (dirty is not null) return $"window {w + 1} of {windows}: " + dirty[(dirty.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+        }
+        return null;
+    }
+
     public static string? FirstCleanWithin(int windows, int frames, Action frame, Func<bool>? windowDidItsWork = null, Func<long>? allowedThisFrame = null)
     {
         string last = "";

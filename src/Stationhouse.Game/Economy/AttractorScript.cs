@@ -58,7 +58,7 @@ public sealed class AttractorScript : Component
         Collected++;
         Engine.Sound.RaiseAt(Sounds.CashPickup, magnet);
         CoinFlight.instance?.Launch(t.Position);
-        if (cashParticles is not null) Spawn(cashParticles, magnet, Quaternion.Identity);
+        if (cashParticles is not null) SpawnWithSpares(cashParticles, magnet, Quaternion.Identity);
         Destroy(piece);
     }
 }

@@ -28,6 +28,10 @@ public sealed class CashDropSpawner : Component
             Log.Warning("CashDropSpawner has no cash template.");
             return;
         }
+        // Pieces lie for a minute unless collected, hundreds at once in a busy station that nobody
+        // sweeps: the pool keeps as many built as it can hold, made one a frame after the first payout,
+        // so no payout builds pieces in its frame.
+        Scene.KeepSparesAhead(cashTemplate, Scene.MaxPooledPerTemplate);
         var piece = Spawn(cashTemplate, position, MathEx.Euler(0f, Random.Range(1, 180), 0f));
         var mover = piece.GetComponent<CashMover>();
         if (mover is not null) mover.position = position;

@@ -41,7 +41,7 @@ public sealed class MoneyAccumulator : Component
         if (spawnStep >= 1f)
         {
             var p = Transform.Position;
-            if (moneyParticles is not null) Spawn(moneyParticles, new System.Numerics.Vector3(p.X, 1f, p.Z), System.Numerics.Quaternion.Identity);
+            if (moneyParticles is not null) SpawnWithSpares(moneyParticles, new System.Numerics.Vector3(p.X, 1f, p.Z), System.Numerics.Quaternion.Identity);
             spawnStep = 0f;
         }
     }

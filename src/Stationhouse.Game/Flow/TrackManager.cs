@@ -81,24 +81,60 @@ public sealed class TrackManager : Component, IPlayTracker
             var kept = _popupPool.Pop();
             if (kept is not null && !kept.GameObject.IsBeingDestroyed) popup = kept;
         }
-        if (popup is null)
-        {
-            var go = Instantiate(textPopupTemplate, position, System.Numerics.Quaternion.Identity);
-            popup = go.GetComponent<Presentation.TextPopup>();
-            if (popup is null)
-            {
-                Log.Error($"{this}: the floating-text template has no TextPopup.");
-                Destroy(go);
-                return;
-            }
-            _popupsMade++;
-            popup.OnFinished = _returnPopup ??= ReturnPopup;
-        }
+        popup ??= MakePopup(textPopupTemplate, position);
+        if (popup is null) return;
         var t = popup.Transform;
         t.Position = position;
         t.LocalScale = popup.RestScale * scaleFactor;
         popup.GameObject.SetActive(true);
         popup.Show(text, color);
+    }
+
+    private Presentation.TextPopup? MakePopup(Template template, System.Numerics.Vector3 position)
+    {
+        var go = Instantiate(template, position, System.Numerics.Quaternion.Identity);
+        var popup = go.GetComponent<Presentation.TextPopup>();
+        if (popup is null)
+        {
+            Log.Error($"{this}: the floating-text template has no TextPopup.");
+            Destroy(go);
+            return null;
+        }
+        _popupsMade++;
+        popup.OnFinished = _returnPopup ??= ReturnPopup;
+        return popup;
+    }
+
+    /// <summary>
+    /// Popups are made ahead of the busiest moment so far, one a frame: when fewer than a quarter of
+    /// them wait, three times as many as are shown (and one more) are made in the frames after, so a
+    /// burst of payouts finds them waiting instead of making them in its frame. They are small (about
+    /// 0.6 KB), and the most shown at once creeps up for a long time (twice as many as are shown left
+    /// the cells room making four more 22 minutes in), so they keep more ahead than the scene's pools.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (textPopupTemplate is null) return;
+        int shown = _popupsMade - _popupPool.Count;
+        if (!_growingPopups && _popupPool.Count * 4 < _popupsMade)
+        {
+            _growingPopups = true;
+            _popupPool.EnsureCapacity(3 * shown + 1);
+        }
+        if (!_growingPopups) return;
+        if (_popupsMade >= 3 * shown + 1)
+        {
+            _growingPopups = false;
+            return;
+        }
+        var spare = MakePopup(textPopupTemplate, Transform.Position);
+        if (spare is null)
+        {
+            _growingPopups = false;
+            return;
+        }
+        spare.GameObject.SetActive(false);
+        _popupPool.Push(spare);
     }
 
     /// <summary>Popups shown now (for tests and benchmarks).</summary>
@@ -112,6 +148,7 @@ public sealed class TrackManager : Component, IPlayTracker
 
     private readonly Stack<Presentation.TextPopup> _popupPool = new();
     private int _popupsMade;
+    private bool _growingPopups;
     private Action<Presentation.TextPopup>? _returnPopup;
     private bool _warnedNoPopup;
 

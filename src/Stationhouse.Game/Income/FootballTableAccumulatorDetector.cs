@@ -34,7 +34,7 @@ public sealed class FootballTableAccumulatorDetector : IncomeSpotDetector
         }
         pile.money = (int)MathF.Round(pile.decimalMoney, MidpointRounding.ToEven);
         var confetti = WorldParametersManager.Effect(this, nameof(WorldParametersManager.ParticleConfettiBlastTemplate));
-        if (confetti is not null) Spawn(confetti, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, Transform);
+        if (confetti is not null) SpawnWithSpares(confetti, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, Transform);
         return shown;
     }
 }

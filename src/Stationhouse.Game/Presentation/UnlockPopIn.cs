@@ -32,7 +32,7 @@ public sealed class UnlockPopIn : Component
         _elapsed = 0f;
         Apply(FromScale);
         var confetti = WorldParametersManager.Effect(this, nameof(WorldParametersManager.ParticleConfettiBlastTemplate));
-        if (confetti is not null) Spawn(confetti, Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        if (confetti is not null) SpawnWithSpares(confetti, Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
     }
 
     protected override void OnDisable()

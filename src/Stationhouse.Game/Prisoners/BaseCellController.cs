@@ -41,6 +41,17 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     public abstract NpcPlace? GetAvailableSlot();
 
+    /// <summary>The places prisoners sit on: the most sentences the cell runs at once.</summary>
+    protected abstract int PlaceCount { get; }
+
+    // A sentence and its routine handle for every place, made with the cell: the cell full for the
+    // first time, hours in, makes none.
+    protected override void Start()
+    {
+        for (int i = _spareSentences.Count; i < PlaceCount; i++)
+            _spareSentences.Push(new Sentence(this) { Handle = MakeRoutineHandle() });
+    }
+
     public abstract Vector3 GetEntrancePosition();
 
     public abstract void ProcessImprisonment(PrisonerController prisoner, NpcPlace slot);
@@ -139,6 +150,6 @@ public abstract class BaseCellController : Component, ICanBeTargetedByBot
 
     private void SpawnEffect(Template? template, Vector3 at)
     {
-        if (template is not null) Spawn(template, at, Quaternion.Identity);
+        if (template is not null) SpawnWithSpares(template, at, Quaternion.Identity);
     }
 }

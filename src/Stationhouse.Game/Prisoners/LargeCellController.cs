@@ -22,6 +22,8 @@ public sealed class LargeCellController : BaseCellController
         if (moneySpawnPoints.Length == 0) Log.Error($"{this}: no money spawn point set.");
     }
 
+    protected override int PlaceCount => cellPlaces.Count;
+
     public override NpcPlace? GetAvailableSlot()
     {
         CollectFree();

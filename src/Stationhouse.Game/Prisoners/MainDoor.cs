@@ -20,7 +20,8 @@ public sealed class MainDoor : Component
     public float rightDoorInitialXPos;
     public bool isOpened;
 
-    private readonly List<Collider> _hits = new();
+    // Room for a crowd at the door from the start: a fuller doorway than ever grows no list.
+    private readonly List<Collider> _hits = new(64);
     private int _mask;
     private MoveAxisTween? _leftSlide;
     private MoveAxisTween? _rightSlide;

@@ -68,12 +68,26 @@ public sealed class PrisonerController : AbstractNpc, ICanBeTargetedByBot, IPool
             return;
         }
         Agent = agent;
-        // His slide and turn are made with him, ready to run, so no hand-over has to make them.
-        _slide = (MoveTween)Scene.Tweens.Move(Transform, Vector3.Zero, 0f).SetEase(Ease.OutQuad);
-        _slide.Kill();
-        _turn = Scene.Tweens.Rotate(Transform, Vector3.Zero, 0f);
-        _turn.Kill();
+        MakeKeptTweens();
     }
+
+    // His slide and turn are made with him, ready to run, so no hand-over has to make them; a spare
+    // prisoner makes them while he waits, before his first walk in.
+    private void MakeKeptTweens()
+    {
+        if (_slide is null)
+        {
+            _slide = (MoveTween)Scene.Tweens.Move(Transform, Vector3.Zero, 0f).SetEase(Ease.OutQuad);
+            _slide.Kill();
+        }
+        if (_turn is null)
+        {
+            _turn = Scene.Tweens.Rotate(Transform, Vector3.Zero, 0f);
+            _turn.Kill();
+        }
+    }
+
+    void IPooled.OnBuiltAsSpare() => MakeKeptTweens();
 
     public PrisonerState GetState() => prisonerState;
 

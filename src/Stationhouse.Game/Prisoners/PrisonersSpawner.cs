@@ -64,6 +64,7 @@ public sealed class PrisonersSpawner : Component
 
     private void SpawnOne()
     {
+        KeepSparesForTheCap();
         var go = Spawn(ChooseTemplate(), Transform);
         var prisoner = go.GetComponent<PrisonerController>();
         if (prisoner is null || !prisoner.Enabled)
@@ -75,6 +76,23 @@ public sealed class PrisonersSpawner : Component
         _prisoners.Add(prisoner);
         prisoner.PrisonersSpawner = this;
         prisoner.GoInside(HoldPosition?.Position ?? Transform.Position);
+    }
+
+    /// <summary>
+    /// Any look may fill every place under the cap (the looks are drawn at random), and as many again
+    /// may be walking out, so each keeps twice the cap built, and spares beyond the busiest moment so far.
+    /// The cap rises with the cells bought; the spares follow in the frames after.
+    /// </summary>
+    private void KeepSparesForTheCap()
+    {
+        int cap = cellsRoomController!.GetMaxPrisonersNumber();
+        // Inside under the cap and as many again walking out: the lists never grow while they come and go.
+        _prisoners.EnsureCapacity(2 * cap);
+        _escapingPrisoners.EnsureCapacity(2 * cap);
+        Transform.ReserveChildren(2 * cap);
+        Scene.KeepSparesAhead(PrisonerTemplate!, 2 * cap);
+        for (int i = 0; i < CivilPrisonerTemplates.Length; i++)
+            if (CivilPrisonerTemplates[i] is { } civil) Scene.KeepSparesAhead(civil, 2 * cap);
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public sealed class SmallCellContoller : BaseCellController
 
     public override NpcPlace? GetAvailableSlot() => sitPoint;
 
+    protected override int PlaceCount => sitPoint is null ? 0 : 1;
+
     public override Vector3 GetEntrancePosition() => Transform.TransformPoint(new Vector3(-1f, 0f, 0f));
 
     public override void ProcessImprisonment(PrisonerController prisoner, NpcPlace slot)

@@ -100,7 +100,7 @@ public sealed class CharacterPickupController : Component
         table.ConsumeItem();
         HandedOver++;
         var confetti = WorldParametersManager.Instance?.ParticleConfettiBlastTemplate;
-        if (confetti is not null) Spawn(confetti, Transform.Position, Quaternion.Identity);
+        if (confetti is not null) SpawnWithSpares(confetti, Transform.Position, Quaternion.Identity);
         item.DestroyItem();
         VibrationManager.instance?.PlayVibration(VibrationManager.Vibration.PowerUp);
         return true;

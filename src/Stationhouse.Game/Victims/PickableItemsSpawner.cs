@@ -165,7 +165,14 @@ public sealed class PickableItemsSpawner : Component
     {
         if (_idle || item is null || _room is null || Time.FrameCount < _nextTopUpFrame) return;
         _nextTopUpFrame = Time.FrameCount + TopUpEveryFrames;
-        _points ??= _room.GetComponentsInChildren<PickableItemsSpawner>(includeInactive: true).ToArray();
+        if (_points is null)
+        {
+            _points = _room.GetComponentsInChildren<PickableItemsSpawner>(includeInactive: true).ToArray();
+            // An item for every table and one more on its way to each, so the lists never grow in play.
+            int bound = Math.Max(8, 2 * _room.GetComponentsInChildren<SingleTableController>(includeInactive: true).Count);
+            _made.EnsureCapacity(bound);
+            _spare.EnsureCapacity(bound);
+        }
         int outNow = 0;
         foreach (var p in _points) outNow += p.Out;
         if (outNow > _peakOut) _peakOut = outNow;

@@ -139,7 +139,7 @@ public sealed class SingleTableController : Component
             cash.Spawn(at, 5);
             Presentation.MoneyText.ShowEarned(at, 5);
         }
-        if (particles is not null) Spawn(particles, at, Quaternion.Identity);
+        if (particles is not null) SpawnWithSpares(particles, at, Quaternion.Identity);
     }
 
     /// <summary>A victim who never reached his seat gives the table back unserved.</summary>

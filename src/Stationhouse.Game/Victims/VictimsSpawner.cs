@@ -69,7 +69,9 @@ public sealed class VictimsSpawner : Component
     }
 
     /// <summary>
-    /// Keeps, for every look, as many victims (out or waiting) as have ever been out at once, building
+    /// Keeps, for every look, as many victims (out or waiting) as have ever been out at once, and at
+    /// least two for every open table (the looks are drawn at random, so every table may seat one look
+    /// while as many of it walk out), building
     /// at most one a try: every look is drawn at random, so without this a rare run of one look keeps
     /// building a victim now and then, hours into play. Those are built here, between visits, while
     /// the room is young, never while a victim is sent.
@@ -82,7 +84,7 @@ public sealed class VictimsSpawner : Component
         {
             int ofLook = _pool[look].Count;
             foreach (var v in _victims) if (v.Look == look) ofLook++;
-            if (ofLook >= _peakOut) continue;
+            if (ofLook >= Math.Max(_peakOut, 2 * detectiveRoomController!.GetMaxVictimsCount())) continue;
             var spare = Create(look);
             if (spare is null) return;
             spare.GameObject.SetActive(false);

@@ -120,6 +120,23 @@ public abstract class Component
 
     public GameObject Spawn(Template template, Transform? parent = null) => Scene.Spawn(template, parent);
 
+    /// <summary>
+    /// Spawn for what comes in bursts (cash, prisoners, effects): the template's pool keeps spares
+    /// built ahead of its busiest moment so far (<see cref="Scene.KeepSparesAhead"/>).
+    /// </summary>
+    public GameObject SpawnWithSpares(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        Scene.KeepSparesAhead(template);
+        return Scene.Spawn(template, position, rotation, parent);
+    }
+
+    /// <inheritdoc cref="SpawnWithSpares(Template, Vector3, Quaternion, Transform?)"/>
+    public GameObject SpawnWithSpares(Template template, Transform? parent = null)
+    {
+        Scene.KeepSparesAhead(template);
+        return Scene.Spawn(template, parent);
+    }
+
     public void Destroy(GameObject obj) => Scene.Destroy(obj);
     public void Destroy(GameObject obj, float delaySeconds) => Scene.Destroy(obj, delaySeconds);
     public void Destroy(Component component) => Scene.Destroy(component);

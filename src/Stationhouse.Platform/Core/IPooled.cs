@@ -13,4 +13,10 @@ public interface IPooled
 
     /// <summary>Put the fields a fresh object would have after Awake back.</summary>
     void OnTakenFromPool();
+
+    /// <summary>
+    /// Built as a spare ahead of a busy moment (switched off, no hook run yet): make now what the first
+    /// Awake or OnEnable would otherwise allocate in the busy frame (buffers, kept tweens), nothing else.
+    /// </summary>
+    void OnBuiltAsSpare() { }
 }

@@ -71,6 +71,12 @@ internal sealed class PoolSlot
     }
 
     public Template Template { get; }
+
+    /// <summary>Handed out by Spawn and neither back in the pool nor destroyed.</summary>
+    public bool Out { get; set; }
+
+    /// <summary>A spare built ahead that has never been handed out (and so never woken).</summary>
+    public bool NeverOut { get; set; }
     public GameObject Root { get; }
     public int NodeCount => _nodes.Length;
     public GameObject NodeAt(int index) => _nodes[index].Object;
@@ -92,6 +98,28 @@ internal sealed class PoolSlot
             if (comps.Count != _nodes[i].ComponentCount) return false;
             for (int j = 0; j < comps.Count; j++)
                 if (!ReferenceEquals(comps[j], _parts[k++].Component) || comps[j].Destroyed || comps[j].MarkedForDestroy) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the picture again from the same tree (a spare's first wake: a built object's picture is
+    /// taken after Awake and OnEnable, which may switch parts off). False when the tree's shape changed
+    /// since, so that a new slot has to be made.
+    /// </summary>
+    public bool Recapture(List<GameObject> nodes)
+    {
+        if (!Matches(nodes)) return false;
+        int k = 0;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            ref var n = ref _nodes[i];
+            var t = n.Object.Transform;
+            n.Position = t.LocalPosition;
+            n.Rotation = t.LocalRotation;
+            n.Scale = t.LocalScale;
+            n.Active = n.Object.ActiveSelf;
+            for (int j = 0; j < n.ComponentCount; j++, k++) _parts[k].Enabled = _parts[k].Component.Enabled;
         }
         return true;
     }
@@ -127,11 +155,16 @@ internal sealed class PoolSlot
 
     public void NotifyReturned(Scene scene)
     {
-        foreach (var p in _pooled) scene.CallPooled(p, returned: true);
+        foreach (var p in _pooled) scene.CallPooled(p, Scene.PoolEvent.Returned);
+    }
+
+    public void NotifyBuiltAsSpare(Scene scene)
+    {
+        foreach (var p in _pooled) scene.CallPooled(p, Scene.PoolEvent.BuiltAsSpare);
     }
 
     public void NotifyTaken(Scene scene)
     {
-        foreach (var p in _pooled) scene.CallPooled(p, returned: false);
+        foreach (var p in _pooled) scene.CallPooled(p, Scene.PoolEvent.Taken);
     }
 }

@@ -164,6 +164,7 @@ public sealed partial class Scene
         _update.Compact();
         _fixed.Compact();
         _late.Compact();
+        if (_sparesAhead.Count > 0) GrowSparesAhead();
     }
 
     private void DestroyComponentNow(Component c)
@@ -204,6 +205,7 @@ public sealed partial class Scene
             Tweens.KillTarget(o);
             Tweens.KillTarget(o.Transform);
             o.IsDestroyed = true;
+            CountGoneForGood(o);
         }
         if (obj.Transform.Parent is null) _roots.Remove(obj);
         obj.Transform.DetachForDestroy();

@@ -30,6 +30,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, for a parent of spawned objects that knows their bound.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>

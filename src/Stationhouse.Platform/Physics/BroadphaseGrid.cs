@@ -524,6 +524,9 @@ internal sealed class BroadphaseGrid
                 }
             }
             (_cells, _spare) = (_spare, _cells);
+            // A grown table's spare is made at its size now, so the next rebuild, maybe hours later,
+            // allocates nothing.
+            if (_spare.Length != size) _spare = new Cell[size];
             _mask = mask;
             _usedCount = live;
             Reach = reach;

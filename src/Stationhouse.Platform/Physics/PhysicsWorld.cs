@@ -38,9 +38,9 @@ public sealed class PhysicsWorld
     private Plain[] _slotPlain = new Plain[64];
     private Bounds[] _slotBounds = new Bounds[64];
     private int _slotCount;
-    private int[] _freeSlots = new int[16];
+    private int[] _freeSlots = new int[64];
     private int _freeCount;
-    private int[] _released = new int[16];
+    private int[] _released = new int[64];
     private int _releasedCount;
     private int[] _rankSlot = new int[64];
     private int _rankCount;
@@ -87,7 +87,7 @@ public sealed class PhysicsWorld
     private int _exitCount;
     private ulong[] _enters = new ulong[64];
     private int _enterCount;
-    private ulong[] _walk = new ulong[16];
+    private ulong[] _walk = new ulong[64];
 
     /// <summary>
     /// What testing a pair reads of each side, together in 32 bytes (two to a cache line): the
@@ -414,6 +414,13 @@ public sealed class PhysicsWorld
         // (a pile of cash dropped at once) finds room made when their slots were.
         if (_pendingSlots.Length < size) Array.Resize(ref _pendingSlots, size);
         if (_found.Length < size) _found = new int[size];
+        // Free and released slots are never more than the slots; a step's enters and exits, and the
+        // partners one collider is told of, rarely are: grown with them, not in the frame that needs more.
+        if (_freeSlots.Length < size) Array.Resize(ref _freeSlots, size);
+        if (_released.Length < size) Array.Resize(ref _released, size);
+        if (_enters.Length < size) Array.Resize(ref _enters, size);
+        if (_exits.Length < size) Array.Resize(ref _exits, size);
+        if (_walk.Length < size) Array.Resize(ref _walk, size);
         while (_blockNext.Length < 2 * size) GrowBlocks();
         Array.Resize(ref _slotCollider, size);
         Array.Resize(ref _slotKey, size);

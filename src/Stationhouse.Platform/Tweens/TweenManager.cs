@@ -15,7 +15,7 @@ public sealed class TweenManager
     private Tween[] _fixed = new Tween[16];
     private int _frameCount;
     private int _fixedCount;
-    private readonly Dictionary<object, int> _perTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, int> _perTarget = new(64 + 16, ReferenceEqualityComparer.Instance);
     private uint _shakeSeed = 0x2545F491u;
 
     internal TweenManager(Scene scene) => Scene = scene;
@@ -243,9 +243,14 @@ public sealed class TweenManager
         else _perTarget[t.Target] = n - 1;
     }
 
-    private static void Push(ref Tween[] list, ref int count, Tween t)
+    private void Push(ref Tween[] list, ref int count, Tween t)
     {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+            // Every target counted has a tween listed, so the count per target never outgrows the lists.
+            _perTarget.EnsureCapacity(_frame.Length + _fixed.Length);
+        }
         list[count++] = t;
         t.Listed = true;
     }

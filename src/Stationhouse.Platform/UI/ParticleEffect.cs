@@ -107,6 +107,9 @@ public sealed class ParticleEffect : Component, IPooled
     // A pooled effect keeps its particle buffer; it plays again from nothing, in its recipe's tint.
     void IPooled.OnReturnedToPool() => Stop(clear: true);
 
+    // A spare has its buffer before its first play.
+    void IPooled.OnBuiltAsSpare() => EnsureCapacity();
+
     void IPooled.OnTakenFromPool()
     {
         Stop(clear: true);

@@ -26,7 +26,10 @@ public sealed class StationAllocationTests
     /// Every piece unlocked, five officers and five detectives at work, prisoners and victims coming
     /// and going, cash paid out, piled and expiring: once the pools hold what the station needs at its
     /// busiest, a frame allocates nothing, with the periodic interstitial shown and closed once a minute:
-    /// the frame it is shown in may allocate its new handle and no more.
+    /// the frame it is shown in may allocate its new handle and no more. The pools build their spares
+    /// ahead and the lists are sized for their bounds, so not one minute from the eighth to the
+    /// twentieth allocates (with pools that only build when empty, cash, prisoners and effects met new
+    /// peaks in the tenth to thirteenth minutes).
     /// </summary>
     [Fact]
     public void The_whole_station_at_work_allocates_nothing_once_warm()
@@ -55,10 +58,9 @@ public sealed class StationAllocationTests
             engine.Step(Dt);
             joystick.Feed(Vector2.Zero, false);
 
-            // Eight minutes in, then minute after minute until one allocates nothing (with nobody collecting,
-            // 230-280 cash pieces lie about at once and the cash pool meets a new peak now and then for
-            // a few minutes more); each minute must have served victims, let prisoners out, paid cash
-            // out and shown an interstitial.
+            // Eight minutes in, then twelve minutes, every one of them allocating nothing (with nobody
+            // collecting, 230-280 cash pieces lie about at once); each minute must have served victims,
+            // let prisoners out, paid cash out and shown an interstitial.
             for (int i = 0; i < 24_000; i++) engine.Step(Dt);
             var room = scene.FindFirstObjectOfType<DetectiveRoomController>()!;
             var cells = scene.FindFirstObjectOfType<Stationhouse.Game.Prisoners.CellsRoomController>()!;
@@ -84,8 +86,8 @@ public sealed class StationAllocationTests
                 return allowed;
             }
 
-            var dirty = AllocationWindows.FirstCleanWithin(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked, InterstitialAllowance);
-            Assert.True(dirty is null, "no minute without allocations in the first twelve: " + dirty);
+            var dirty = AllocationWindows.FirstDirty(windows: 12, frames: 3_000, () => engine.Step(Dt), Worked, InterstitialAllowance);
+            Assert.True(dirty is null, "a minute that allocated or did not work: " + dirty);
             Assert.Equal("ok", ledger.Check(Stationhouse.Game.Profile.PlayerData.Instance.EarnedPoints));
             Assert.True(log.Errors == 0, $"{log.Errors} error lines, the first: {log.FirstError}");
         }

@@ -279,13 +279,16 @@ public sealed class WalletAndCashTests : IDisposable
         for (int i = 0; i < 61 * 50; i++) f.Engine.Step(0.02f);
         Assert.Equal(0, f.Pieces);
         Assert.Equal(100, ledger.PiecesExpired);
-        Assert.Equal(100, f.Engine.Scene.PooledCount(template));
+        // The hundred back, and the spares built ahead while they lay there (never counted as pieces).
+        int waiting = f.Engine.Scene.PooledCount(template);
+        Assert.True(waiting >= 100, $"{waiting} pieces wait");
+        Assert.Equal(0, f.Engine.Scene.SpawnedOutCount(template));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Spawner.Spawn(far, 100);
         f.Engine.Step(0.02f);
         long pile = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, f.Engine.Scene.PooledCount(template));
+        Assert.Equal(waiting - 100, f.Engine.Scene.PooledCount(template));
         Assert.Equal(200, ledger.PiecesSpawned);
 
         // The first life's 60 s timers went with it: half way through the new life nothing has expired.
