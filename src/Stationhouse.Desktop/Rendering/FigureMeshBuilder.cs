@@ -15,27 +15,8 @@ namespace Stationhouse.Desktop.Rendering;
 /// goes).
 /// Per vertex: position, normal, packed base and shadow colour, rim start and end.
 /// </summary>
-public sealed class FigureMeshBuilder
+public sealed class FigureMeshBuilder : WorldMesh
 {
-    /// <summary>One part's template: positions, normals, cap offsets, capsule flag and its triangles.</summary>
-    public sealed class Template
-    {
-        public readonly Vector3[] Positions;
-        public readonly Vector3[] Normals;
-        public readonly float[] CapOffset;
-        public readonly bool Capsule;
-        public readonly ushort[] Indices;
-
-        public Template(MeshGeometry g)
-        {
-            Positions = g.Positions.ToArray();
-            Normals = g.Normals.ToArray();
-            CapOffset = g.TexCoords.Select(t => t.X).ToArray();
-            Capsule = g.TexCoords.Any(t => t.Y > 0.5f);
-            Indices = g.Indices.ToArray();
-        }
-    }
-
     /// <summary>
     /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
     /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
@@ -67,9 +48,6 @@ public sealed class FigureMeshBuilder
         public int ChainVertices => 3 * Segments + 2;
     }
 
-    /// <summary>Most vertices one chunk may hold: raylib meshes index with 16 bits.</summary>
-    public const int ChunkVertices = 65535;
-
     /// <summary>Below this many figures the fill runs on the calling thread.</summary>
     public const int ParallelFrom = 24;
 
@@ -95,11 +73,8 @@ public sealed class FigureMeshBuilder
     private int[] _indexUsed = new int[64];
     private bool[] _far = new bool[64];
 
-    // With a view, the fill leaves out the triangles that turn their back to the camera (the
-    // rasteriser would cull them, but only after its one setup thread has paid for each), and the
-    // figures' index runs are closed up once every block is done.
-    private ViewVolume _view;
-    private bool _cull;
+    // With a view, the figures' index runs are closed up once every block is done (see WorldMesh
+    // for the triangles left out).
 
     // The blocks of this frame: a ticket (the frame's generation in the high half, the next block in
     // the low half, so a worker late from an earlier frame can never take one of this frame's blocks
@@ -152,27 +127,7 @@ public sealed class FigureMeshBuilder
         }
     }
 
-    public float[] Positions = new float[3 * 4096];
-    public float[] Normals = new float[3 * 4096];
-    public float[] Colors = new float[2 * 4096];
-    public float[] Rims = new float[2 * 4096];
-    public ushort[] Indices = new ushort[3 * 8192];
-
-    /// <summary>Where each chunk's vertices and indices start; its indices count from its first vertex.</summary>
-    public readonly List<(int FirstVertex, int FirstIndex)> Chunks = new();
-
-    public int VertexCount { get; private set; }
-    public int IndexCount { get; private set; }
     public int FigureCount { get; private set; }
-
-    /// <summary>Vertices and indices of chunk <paramref name="i"/>.</summary>
-    public (int FirstVertex, int VertexCount, int FirstIndex, int IndexCount) Chunk(int i)
-    {
-        var (v, x) = Chunks[i];
-        int vEnd = i + 1 < Chunks.Count ? Chunks[i + 1].FirstVertex : VertexCount;
-        int xEnd = i + 1 < Chunks.Count ? Chunks[i + 1].FirstIndex : IndexCount;
-        return (v, vEnd - v, x, xEnd - x);
-    }
 
     /// <summary>Fills the arrays with every live figure of <paramref name="figures"/>.</summary>
     public void Build(RenderList<StickFigure> figures)
@@ -230,7 +185,7 @@ public sealed class FigureMeshBuilder
         int perFigureVertices = 8 * _partVertices[0] + _partVertices[1] + _partVertices[2] + _partVertices[3];
         int perFigureIndices = 8 * _partIndices[0] + _partIndices[1] + _partIndices[2] + _partIndices[3];
         EnsureVertices(n * perFigureVertices);
-        if (Indices.Length < n * perFigureIndices) Array.Resize(ref Indices, Math.Max(n * perFigureIndices, Indices.Length * 2));
+        EnsureIndices(n * perFigureIndices);
 
         // First pass, on this thread: everything that reads shared engine state (transform caches,
         // lazily worked-out bodies) and the place of each figure in the arrays.
@@ -288,7 +243,7 @@ public sealed class FigureMeshBuilder
         VertexCount = v;
         IndexCount = x;
         EnsureVertices(v);
-        if (Indices.Length < x) Array.Resize(ref Indices, Math.Max(x, Indices.Length * 2));
+        EnsureIndices(x);
 
         _workerError = null;
         _blocks = (n + BlockSize - 1) / BlockSize;
@@ -458,110 +413,12 @@ public sealed class FigureMeshBuilder
             Put(v0 + 1 + s + k, atJoint, Vector3.Normalize(n1 + n2), root, look);
             Put(v0 + 1 + 2 * s + k, a + u, n1, root, look);
         }
-        return EmitTriangles(fm.ChainIndices, v0, x0, chunkStart);
+        return ShadeUsed(fm.ChainVertices, v0, x0, EmitTriangles(fm.ChainIndices, v0, x0, chunkStart), chunkStart, look);
     }
 
     private static Vector3 Direction(Vector3 d)
     {
         float l = d.Length();
         return l > 1e-6f ? d / l : Vector3.UnitY;
-    }
-
-    private void Put(int v, Vector3 local, Vector3 normal, in Matrix4x4 root, in ToonPacking.Look look)
-    {
-        var w = Vector3.Transform(local, root);
-        var wn = Vector3.TransformNormal(normal, root);
-        float len = wn.Length();
-        if (len > 1e-12f) wn /= len;
-        var pos = Positions;
-        var nor = Normals;
-        pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
-        nor[v * 3] = wn.X; nor[v * 3 + 1] = wn.Y; nor[v * 3 + 2] = wn.Z;
-        Colors[v * 2] = look.Base; Colors[v * 2 + 1] = look.Shadow;
-        Rims[v * 2] = look.RimMin; Rims[v * 2 + 1] = look.RimMax;
-    }
-
-    // Writes one part's vertices and its triangles (those facing the camera when culling) and
-    // answers how many indices it wrote.
-    private int Write(Template t, in Matrix4x4 world, in ToonPacking.Look look, int v0, int x0, int chunkStart)
-    {
-        var c0 = new Vector3(world.M11, world.M12, world.M13);
-        var c1 = new Vector3(world.M21, world.M22, world.M23);
-        var c2 = new Vector3(world.M31, world.M32, world.M33);
-        var origin = new Vector3(world.M41, world.M42, world.M43);
-        float sx = c0.Length(), sy = MathF.Max(c1.Length(), 1e-5f), sz = c2.Length();
-        float capScale = sx / sy;
-        // Normals go through the inverse transpose: the matrix divided by each axis' scale squared;
-        // a capsule is round across, so only its rotation turns the normal.
-        Vector3 nx, ny, nz;
-        if (t.Capsule)
-        {
-            nx = c0 / MathF.Max(sx, 1e-8f); ny = c1 / sy; nz = c2 / MathF.Max(sz, 1e-8f);
-        }
-        else
-        {
-            nx = c0 / MathF.Max(sx * sx, 1e-12f); ny = c1 / (sy * sy); nz = c2 / MathF.Max(sz * sz, 1e-12f);
-        }
-
-        var pos = Positions;
-        var nor = Normals;
-        var col = Colors;
-        var rim = Rims;
-        int n = t.Positions.Length;
-        for (int i = 0; i < n; i++)
-        {
-            var p = t.Positions[i];
-            float y = p.Y + t.CapOffset[i] * capScale;
-            var w = origin + c0 * p.X + c1 * y + c2 * p.Z;
-            var nn = t.Normals[i];
-            var wn = nx * nn.X + ny * nn.Y + nz * nn.Z;
-            float len = wn.Length();
-            if (len > 1e-12f) wn /= len;
-            int v = v0 + i;
-            pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
-            nor[v * 3] = wn.X; nor[v * 3 + 1] = wn.Y; nor[v * 3 + 2] = wn.Z;
-            col[v * 2] = look.Base; col[v * 2 + 1] = look.Shadow;
-            rim[v * 2] = look.RimMin; rim[v * 2 + 1] = look.RimMax;
-        }
-        return EmitTriangles(t.Indices, v0, x0, chunkStart);
-    }
-
-    // Writes the triangles of a part whose vertices start at v0 (those facing the camera when
-    // culling) and answers how many indices it wrote.
-    private int EmitTriangles(ushort[] ti, int v0, int x0, int chunkStart)
-    {
-        var pos = Positions;
-        var idx = Indices;
-        int rel = v0 - chunkStart;
-        if (!_cull)
-        {
-            for (int i = 0; i < ti.Length; i++) idx[x0 + i] = (ushort)(rel + ti[i]);
-            return ti.Length;
-        }
-        int x = x0;
-        for (int i = 0; i < ti.Length; i += 3)
-        {
-            int a = v0 + ti[i], b = v0 + ti[i + 1], c = v0 + ti[i + 2];
-            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
-            var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
-            var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
-            // Stored clockwise seen from outside, so (c − a) × (b − a) points out.
-            if (!_view.Faces(pa, Vector3.Cross(pc - pa, pb - pa))) continue;
-            idx[x] = (ushort)(rel + ti[i]);
-            idx[x + 1] = (ushort)(rel + ti[i + 1]);
-            idx[x + 2] = (ushort)(rel + ti[i + 2]);
-            x += 3;
-        }
-        return x - x0;
-    }
-
-    private void EnsureVertices(int count)
-    {
-        if (count * 3 <= Positions.Length) return;
-        int cap = Math.Max(count, Positions.Length / 3 * 2);
-        Array.Resize(ref Positions, cap * 3);
-        Array.Resize(ref Normals, cap * 3);
-        Array.Resize(ref Colors, cap * 2);
-        Array.Resize(ref Rims, cap * 2);
     }
 }

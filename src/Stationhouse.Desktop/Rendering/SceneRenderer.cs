@@ -9,9 +9,11 @@ using RMaterial = Raylib_cs.Material;
 namespace Stationhouse.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a frame: every live mesh renderer, stick figure and dotted outline through the
-/// instanced toon shader (one draw call per mesh kind), then blob shadows, sprites and particles as
-/// instanced textured quads from the icon atlas. Built once when the window opens.
+/// Draws the 3D part of a frame: every live mesh renderer and stick figure written into world space on
+/// the CPU and drawn through the world-space toon shader (the small props, the figures, then the
+/// boxes: a call each), the dotted outlines through the instanced toon shader, then blob shadows,
+/// sprites and particles as instanced textured quads from the icon atlas. Built once when the window
+/// opens.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int KindCount = 6;
 
     /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
-    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
+    public static readonly Vector3 DefaultLightDirection = WorldMesh.Lighting.Default.Direction;
 
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
@@ -46,8 +48,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _worldToon;
     private RMaterial _figureMaterial;
     private readonly FigureMeshBuilder _figureMesh;
-    private readonly FigureBatch _figureBatch;
-    private readonly int _locWLightDirection, _locWLightColor, _locWLightIntensity, _locWViewPosition;
+    private readonly WorldBatch _figureBatch;
+    // The props' shapes in world space: the small ones (drawn before the figures) and the boxes
+    // (after them, the largest last), each with its own GPU meshes.
+    private readonly WorldMesh.Template[] _shapes = new WorldMesh.Template[(int)Kind.Plane];
+    private readonly PropMesh _smallProps = new();
+    private readonly PropMesh _boxes = new();
+    private readonly WorldBatch _smallPropBatch;
+    private readonly WorldBatch _boxBatch;
+    private readonly int _locWLightColor;
 
 
     /// <summary>Instances and draw calls of the last frame (for --stats).</summary>
@@ -84,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             int n = _groundStream.BuffersMade + _quadStream.BuffersMade;
             foreach (var s in _streams) n += s.BuffersMade;
-            return n;
+            return n + _figureBatch.MeshesMade + _smallPropBatch.MeshesMade + _boxBatch.MeshesMade;
         }
     }
 
@@ -99,11 +108,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batches[i] = new InstanceBuffer();
             _streams[i] = new InstanceStream();
         }
-        _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
-        _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
-        _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(10));
-        _meshes[(int)Kind.ThinCylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(ThinCylinderSides));
-        _meshes[(int)Kind.Capsule] = GpuMesh.Upload(MeshGeometry.Capsule(10, 2));
+        _shapes[(int)Kind.Cube] = new WorldMesh.Template(MeshGeometry.Cube());
+        _shapes[(int)Kind.Sphere] = new WorldMesh.Template(MeshGeometry.Sphere(6, 12));
+        _shapes[(int)Kind.Cylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(10));
+        _shapes[(int)Kind.ThinCylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(ThinCylinderSides));
+        _shapes[(int)Kind.Capsule] = new WorldMesh.Template(MeshGeometry.Capsule(10, 2));
+        // Only the outlines' dashes are still drawn instanced.
         _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
@@ -140,13 +150,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _toonMaterial = Raylib.LoadMaterialDefault();
         _toonMaterial.Shader = _toon;
-        _locWLightDirection = Raylib.GetShaderLocation(_worldToon, "lightDirection");
         _locWLightColor = Raylib.GetShaderLocation(_worldToon, "lightColor");
-        _locWLightIntensity = Raylib.GetShaderLocation(_worldToon, "lightIntensity");
-        _locWViewPosition = Raylib.GetShaderLocation(_worldToon, "viewPosition");
         _figureMaterial = Raylib.LoadMaterialDefault();
         _figureMaterial.Shader = _worldToon;
-        _figureBatch = new FigureBatch(_figureMaterial);
+        _figureBatch = new WorldBatch(_figureMaterial);
+        _smallPropBatch = new WorldBatch(_figureMaterial);
+        _boxBatch = new WorldBatch(_figureMaterial);
         _atlas = UploadAtlas();
         _billboardMaterial = Raylib.LoadMaterialDefault();
         _billboardMaterial.Shader = _billboard;
@@ -207,12 +216,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Figures and props wholly outside the view are left out (they would draw no pixel).
         var view = new ViewVolume(camera, camPos, aspect);
         // The figures' vertices are filled on workers while this thread gathers the rest.
+        var (light, lightColor) = LightOf(registry, camPos);
+        _figureMesh.Light = light;
+        _smallProps.Light = light;
+        _boxes.Light = light;
         long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Begin(registry.Figures, view);
         FigureBuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalSeconds;
         CollectMeshes(registry, view);
         CollectFigures(registry);
         CollectOutlines(registry);
+        BuildProps(view);
 
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
@@ -233,29 +247,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetLight(registry, camPos);
-        SortLargestLast(_batches[(int)Kind.Cube]);
+        SetLight(light, lightColor);
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Outline dashes share the planes' stream and are never left out.
         _liveOfKind[(int)Kind.Plane] += _dashes;
-        for (int i = 0; i < KindCount; i++) _streams[i].Reserve(_liveOfKind[i]);
+        _streams[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane]);
         // The small props go first, while the workers finish the figures' vertices; the figures
-        // follow, and the boxes and planes (the floor last) after them, so that what stands on the
+        // follow, and the boxes (the floor last) and planes after them, so that what stands on the
         // floor still hides the floor's pixels from the rasteriser.
-        for (int i = 0; i < (int)Kind.Cube; i++) DrawProps(i);
+        DrawWorldMesh(_smallProps, _smallPropBatch);
         long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Finish();
         long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureBuildSeconds += (f0 - b1) / (double)System.Diagnostics.Stopwatch.Frequency;
-        if (_figureMesh.VertexCount > 0)
-        {
-            _figureBatch.Draw(_figureMesh);
-            DrawCalls += _figureBatch.DrawCalls;
-            Vertices += _figureMesh.VertexCount;
-        }
+        DrawWorldMesh(_figureMesh, _figureBatch);
         long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
-        for (int i = (int)Kind.Cube; i < KindCount; i++) DrawProps(i);
+        DrawWorldMesh(_boxes, _boxBatch);
+        Instances += _smallProps.PropCount + _boxes.PropCount;
+        DrawProps((int)Kind.Plane);
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
@@ -278,6 +288,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawWorldMesh(WorldMesh mesh, WorldBatch batch)
+    {
+        if (mesh.VertexCount == 0) return;
+        batch.Draw(mesh);
+        DrawCalls += batch.DrawCalls;
+        Vertices += mesh.VertexCount;
+    }
+
+    // The props seen this frame into world space, in the order the instanced draws took them: the
+    // small shapes kind by kind, then the boxes sorted largest last. The arrays are grown first for
+    // every live prop, seen or not.
+    private void BuildProps(in ViewVolume view)
+    {
+        int smallVertices = 0, smallIndices = 0;
+        for (int k = 0; k < (int)Kind.Cube; k++)
+        {
+            smallVertices += _liveOfKind[k] * _shapes[k].Positions.Length;
+            smallIndices += _liveOfKind[k] * _shapes[k].Indices.Length;
+        }
+        var box = _shapes[(int)Kind.Cube];
+        _smallProps.Reserve(smallVertices, smallIndices);
+        _boxes.Reserve(_liveOfKind[(int)Kind.Cube] * box.Positions.Length, _liveOfKind[(int)Kind.Cube] * box.Indices.Length);
+        _smallProps.Begin(view);
+        for (int k = 0; k < (int)Kind.Cube; k++) _smallProps.Add(_shapes[k], _batches[k].Items, _batches[k].Count);
+        var boxes = _batches[(int)Kind.Cube];
+        SortLargestLast(boxes);
+        _boxes.Begin(view);
+        _boxes.Add(box, boxes.Items, boxes.Count);
     }
 
     private void DrawProps(int kind)
@@ -318,7 +358,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vertices += b.Count * 4;
     }
 
-    private void SetLight(RenderRegistry registry, Vector3 camPos)
+    // The scene's first directional light (or the default one) and the eye, as the shaders and the
+    // world-space fills take them.
+    private static (WorldMesh.Lighting Light, Vector3 Color) LightOf(RenderRegistry registry, Vector3 camPos)
     {
         var dir = DefaultLightDirection;
         var color = new Vector3(1f, 1f, 1f);
@@ -331,14 +373,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B);
             intensity = Math.Clamp(light.Intensity, 0f, 4f);
         }
+        return (new WorldMesh.Lighting(dir, intensity, camPos), color);
+    }
+
+    private void SetLight(in WorldMesh.Lighting light, Vector3 color)
+    {
+        var dir = light.Direction;
+        float intensity = light.Intensity;
+        var eye = light.Eye;
         Raylib.SetShaderValue(_toon, _locLightDirection, &dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_toon, _locLightColor, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_toon, _locLightIntensity, &intensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_toon, _locViewPosition, &camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_worldToon, _locWLightDirection, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_toon, _locViewPosition, &eye, ShaderUniformDataType.Vec3);
+        // The world-space shader gets its terms worked out; only the fragments' light colour is its own.
         Raylib.SetShaderValue(_worldToon, _locWLightColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_worldToon, _locWLightIntensity, &intensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_worldToon, _locWViewPosition, &camPos, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Props left out of the last frame because the camera could not see them.</summary>
@@ -544,12 +592,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in _streams) s.Dispose();
         _groundStream.Dispose();
         _quadStream.Dispose();
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_meshes[(int)Kind.Plane]);
         Raylib.UnloadMesh(_quadMesh);
         Raylib.UnloadTexture(_atlas);
         Raylib.UnloadShader(_toon);
         Raylib.UnloadShader(_billboard);
         Raylib.UnloadShader(_worldToon);
         _figureBatch.Dispose();
+        _smallPropBatch.Dispose();
+        _boxBatch.Dispose();
     }
 }

@@ -5,21 +5,24 @@ using RMaterial = Raylib_cs.Material;
 namespace Stationhouse.Desktop.Rendering;
 
 /// <summary>
-/// The GPU side of <see cref="FigureMeshBuilder"/>: dynamic meshes of 65,535 vertices each, refilled
-/// every frame with the range in use and drawn with the world-space toon shader.
+/// The GPU side of a <see cref="WorldMesh"/>: dynamic meshes of 65,535 vertices each, refilled every
+/// frame with the range in use and drawn with the world-space toon shader.
 /// </summary>
-internal sealed unsafe class FigureBatch : IDisposable
+internal sealed unsafe class WorldBatch : IDisposable
 {
-    private const int IndexCapacity = FigureMeshBuilder.ChunkVertices * 6;
+    private const int IndexCapacity = WorldMesh.ChunkVertices * 6;
 
     private readonly List<Mesh> _meshes = new();
     private readonly RMaterial _material;
 
-    public FigureBatch(RMaterial material) => _material = material;
+    public WorldBatch(RMaterial material) => _material = material;
 
     public int DrawCalls { get; private set; }
 
-    public void Draw(FigureMeshBuilder b)
+    /// <summary>GPU meshes made so far (one a chunk, the first time a frame needs that many).</summary>
+    public int MeshesMade => _meshes.Count;
+
+    public void Draw(WorldMesh b)
     {
         DrawCalls = 0;
         for (int c = 0; c < b.Chunks.Count; c++)
@@ -28,10 +31,10 @@ internal sealed unsafe class FigureBatch : IDisposable
             if (vn == 0 || xn == 0) continue;
             while (_meshes.Count <= c) _meshes.Add(Create());
             var mesh = _meshes[c];
+            // The normals stay on the CPU: the light and rim terms come worked out.
             fixed (float* p = &b.Positions[v0 * 3]) Raylib.UpdateMeshBuffer(mesh, 0, p, vn * 12, 0);
-            fixed (float* n = &b.Normals[v0 * 3]) Raylib.UpdateMeshBuffer(mesh, 2, n, vn * 12, 0);
             fixed (float* uv = &b.Colors[v0 * 2]) Raylib.UpdateMeshBuffer(mesh, 1, uv, vn * 8, 0);
-            fixed (float* uv2 = &b.Rims[v0 * 2]) Raylib.UpdateMeshBuffer(mesh, 5, uv2, vn * 8, 0);
+            fixed (float* uv2 = &b.Shades[v0 * 2]) Raylib.UpdateMeshBuffer(mesh, 5, uv2, vn * 8, 0);
             fixed (ushort* ix = &b.Indices[i0]) Raylib.UpdateMeshBuffer(mesh, 6, ix, xn * 2, 0);
             // Only the filled part is drawn: raylib draws triangleCount × 3 indices.
             var used = mesh;
@@ -44,9 +47,8 @@ internal sealed unsafe class FigureBatch : IDisposable
 
     private static Mesh Create()
     {
-        var mesh = new Mesh(FigureMeshBuilder.ChunkVertices, IndexCapacity / 3);
+        var mesh = new Mesh(WorldMesh.ChunkVertices, IndexCapacity / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocTexCoords2();
         mesh.AllocIndices();
