@@ -259,6 +259,45 @@ public class RenderMathTests
     }
 
     [Fact]
+    public void A_figure_under_the_tiny_limit_gets_the_lightest_head_and_the_limits_must_nest()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Tiny");
+        engine.Scene.CreateObject("F", Vector3.Zero).AddComponent<StickFigure>();
+        var camObject = engine.Scene.CreateObject("Camera", new Vector3(0f, 3f, -3f));
+        camObject.Transform.Rotation = MathEx.Euler(new Vector3(40f, 0f, 0f));
+        var view = new ViewVolume(camObject.AddComponent<Camera>(), camObject.Transform.Position, 1280f / 720f);
+        var figures = engine.Drawables.Figures;
+        FigureMeshBuilder Builder(float tinyBelow) => new(
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), 10_000f),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), tinyBelow));
+
+        var far = Builder(1f);
+        far.Begin(figures, view);
+        far.Finish();
+        var tiny = Builder(5_000f);
+        tiny.Begin(figures, view);
+        tiny.Finish();
+        Assert.Equal((1, 0), (far.FarCount, far.TinyCount));
+        Assert.Equal((1, 1), (tiny.FarCount, tiny.TinyCount));
+        // The same limbs and torso (written first, in the same places); only the head is lighter.
+        Assert.Equal(far.VertexCount - (MeshGeometry.Sphere(4, 7).VertexCount - MeshGeometry.Sphere(3, 6).VertexCount), tiny.VertexCount);
+        Assert.True(tiny.IndexCount < far.IndexCount);
+        Assert.True(far.Positions.AsSpan(0, 4 * 11 * 3).SequenceEqual(tiny.Positions.AsSpan(0, 4 * 11 * 3)), "the limb tubes differ");
+
+        // A tiny limit above the far one, or a tiny mesh without a far one, is a mistake in the set-up.
+        var t = new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0));
+        var head = new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6));
+        Assert.Throws<ArgumentException>(() => new FigureMeshBuilder(t, t, head, head,
+            new FigureMeshBuilder.FarMesh(3, head, head, 50f), new FigureMeshBuilder.FarMesh(3, head, head, 80f)));
+        Assert.Throws<ArgumentException>(() => new FigureMeshBuilder(t, t, head, head, null, new FigureMeshBuilder.FarMesh(3, head, head, 80f)));
+    }
+
+    [Fact]
     public void Figures_filled_by_the_workers_match_a_fill_on_one_thread_and_allocate_nothing_once_warm()
     {
         using var engine = new Engine(1);

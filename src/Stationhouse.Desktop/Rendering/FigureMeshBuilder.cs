@@ -20,8 +20,8 @@ public sealed class FigureMeshBuilder : WorldMesh
     /// <summary>
     /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
     /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
-    /// the joint), with head and hat templates of its own (the renderer gives it the close ones);
-    /// the torso stays as it is. Used for figures under <see cref="BelowPixels"/> tall on screen.
+    /// the joint), with head and hat templates of its own, and a torso of its own or the close one.
+    /// Used for figures under <see cref="BelowPixels"/> tall on screen.
     /// </summary>
     public sealed class FarMesh
     {
@@ -31,14 +31,16 @@ public sealed class FigureMeshBuilder : WorldMesh
         public readonly ushort[] ChainIndices;
         public readonly Template Head;
         public readonly Template Hat;
+        public readonly Template? Torso;
         public readonly float BelowPixels;
 
-        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels)
+        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels, Template? torso = null)
         {
+            Torso = torso;
             var chain = MeshGeometry.Chain(limbSegments);
             Segments = limbSegments;
             Around = chain.Normals.Skip(1).Take(limbSegments).ToArray();
-            ChainIndices = chain.Indices.ToArray();
+            ChainIndices = CheckedIndices(chain.Indices, chain.Positions.Count);
             Head = head;
             Hat = hat;
             BelowPixels = belowPixels;
@@ -55,7 +57,8 @@ public sealed class FigureMeshBuilder : WorldMesh
     public const int BlockSize = 16;
 
     private readonly Template[] _templates;
-    private readonly FarMesh? _farMesh;
+    // The lighter meshes, the larger limit first (a figure takes the last whose limit it is under).
+    private readonly FarMesh[] _farMeshes;
     private readonly int[] _partVertices = new int[4];
     private readonly int[] _partIndices = new int[4];
 
@@ -71,7 +74,8 @@ public sealed class FigureMeshBuilder : WorldMesh
     private int[] _chunkStart = new int[64];
     private int[] _chunkOf = new int[64];
     private int[] _indexUsed = new int[64];
-    private bool[] _far = new bool[64];
+    private FarMesh?[] _far = new FarMesh?[64];
+    private readonly ToonPacking.Memo _lookMemo = new();
 
     // With a view, the figures' index runs are closed up once every block is done (see WorldMesh
     // for the triangles left out).
@@ -86,12 +90,20 @@ public sealed class FigureMeshBuilder : WorldMesh
     private SemaphoreSlim? _wake;
     private bool _building;
 
-    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat, FarMesh? far = null)
+    /// <param name="far">The mesh for figures drawn small, if any.</param>
+    /// <param name="tiny">A lighter one still for figures drawn smaller than that (a lower limit), if any.</param>
+    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat, FarMesh? far = null, FarMesh? tiny = null)
     {
-        _farMesh = far;
-        if (far is not null && (4 * far.ChainVertices + far.Head.Positions.Length + far.Hat.Positions.Length > 8 * limb.Positions.Length + head.Positions.Length + hat.Positions.Length
-                                || 4 * far.ChainIndices.Length + far.Head.Indices.Length + far.Hat.Indices.Length > 8 * limb.Indices.Length + head.Indices.Length + hat.Indices.Length))
-            throw new ArgumentException("The far mesh must not be larger than the close one.", nameof(far));
+        if (tiny is not null && (far is null || tiny.BelowPixels > far.BelowPixels))
+            throw new ArgumentException("The tiny mesh needs a far mesh with a higher limit.", nameof(tiny));
+        _farMeshes = far is null ? [] : tiny is null ? [far] : [far, tiny];
+        foreach (var fm in _farMeshes)
+        {
+            var t = fm.Torso ?? torso;
+            if (4 * fm.ChainVertices + t.Positions.Length + fm.Head.Positions.Length + fm.Hat.Positions.Length > 8 * limb.Positions.Length + torso.Positions.Length + head.Positions.Length + hat.Positions.Length
+                || 4 * fm.ChainIndices.Length + t.Indices.Length + fm.Head.Indices.Length + fm.Hat.Indices.Length > 8 * limb.Indices.Length + torso.Indices.Length + head.Indices.Length + hat.Indices.Length)
+                throw new ArgumentException("A far mesh must not be larger than the close one.", fm == far ? nameof(far) : nameof(tiny));
+        }
         _templates = [limb, torso, head, hat];
         for (int i = 0; i < 4; i++)
         {
@@ -139,8 +151,11 @@ public sealed class FigureMeshBuilder : WorldMesh
     /// <summary>Figures left out of the last build because the camera could not see them.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Figures of the last build drawn with the far mesh.</summary>
+    /// <summary>Figures of the last build drawn with a far mesh (the tiny one included).</summary>
     public int FarCount { get; private set; }
+
+    /// <summary>Figures of the last build drawn with the tiny mesh.</summary>
+    public int TinyCount { get; private set; }
 
     /// <summary>
     /// A sphere round a figure that holds it in any pose (arms raised, a stride): centred half way up,
@@ -191,37 +206,40 @@ public sealed class FigureMeshBuilder : WorldMesh
         // lazily worked-out bodies) and the place of each figure in the arrays.
         _cull = view is not null;
         if (view is { } seen) _view = seen;
-        int v = 0, x = 0, kept = 0, far = 0;
+        int v = 0, x = 0, kept = 0, far = 0, tiny = 0;
         for (int k = 0; k < n; k++)
         {
             var f = figures[k];
             var root = f.Transform.LocalToWorld;
             var body = f.Body;
-            bool small = false;
+            FarMesh? small = null;
             if (view is { } vv)
             {
                 var (center, radius) = Bounds(root, body.Height);
                 if (!vv.MaySee(center, radius)) continue;
                 // The bounds' radius is 0.8 of the figure's height (scaled).
-                small = _farMesh is { } fm && radius * 1.25f * vv.PixelsPerMetreAt(center) < fm.BelowPixels;
+                float pixels = radius * 1.25f * vv.PixelsPerMetreAt(center);
+                foreach (var level in _farMeshes)
+                    if (pixels < level.BelowPixels) small = level;
             }
             int i = kept++;
             _far[i] = small;
-            if (small) far++;
+            if (small is not null) far++;
+            if (small is not null && _farMeshes.Length > 1 && small == _farMeshes[1]) tiny++;
             _poses[i] = f.Pose;
             _roots[i] = root;
             _bodies[i] = body;
             bool hat = f.HatColor is not null;
             _hats[i] = hat;
-            var look = ToonPacking.LookOf(f.Material);
+            var look = _lookMemo.Get(k, f.Material);
             _looks[i] = look;
             _hatLooks[i] = f.HatColor is { } hc ? ToonPacking.Toon(hc) : look;
             int fv, fx;
-            if (small)
+            if (small is { } fm)
             {
-                var fm = _farMesh!;
-                fv = 4 * fm.ChainVertices + _partVertices[1] + fm.Head.Positions.Length + (hat ? fm.Hat.Positions.Length : 0);
-                fx = 4 * fm.ChainIndices.Length + _partIndices[1] + fm.Head.Indices.Length + (hat ? fm.Hat.Indices.Length : 0);
+                var torso = fm.Torso ?? _templates[1];
+                fv = 4 * fm.ChainVertices + torso.Positions.Length + fm.Head.Positions.Length + (hat ? fm.Hat.Positions.Length : 0);
+                fx = 4 * fm.ChainIndices.Length + torso.Indices.Length + fm.Head.Indices.Length + (hat ? fm.Hat.Indices.Length : 0);
             }
             else
             {
@@ -236,8 +254,10 @@ public sealed class FigureMeshBuilder : WorldMesh
             v += fv;
             x += fx;
         }
+        _lookMemo.Trim(n);
         FigureCount = kept;
         FarCount = far;
+        TinyCount = tiny;
         Culled = n - kept;
         n = kept;
         VertexCount = v;
@@ -322,9 +342,9 @@ public sealed class FigureMeshBuilder : WorldMesh
 
     private void Fill(int i)
     {
-        if (_far[i])
+        if (_far[i] is { } fm)
         {
-            FillFar(i);
+            FillFar(i, fm);
             return;
         }
         Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
@@ -343,9 +363,8 @@ public sealed class FigureMeshBuilder : WorldMesh
         _indexUsed[i] = x - _indexStart[i];
     }
 
-    private void FillFar(int i)
+    private void FillFar(int i, FarMesh fm)
     {
-        var fm = _farMesh!;
         Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
         bool hat = _hats[i];
         var body = _bodies[i];
@@ -370,7 +389,7 @@ public sealed class FigureMeshBuilder : WorldMesh
             ref readonly var part = ref parts[k];
             var t = part.Kind switch
             {
-                StickFigurePartKind.Torso => _templates[(int)StickFigurePartKind.Torso],
+                StickFigurePartKind.Torso => fm.Torso ?? _templates[(int)StickFigurePartKind.Torso],
                 StickFigurePartKind.Head => fm.Head,
                 StickFigurePartKind.Hat => fm.Hat,
                 _ => null,
@@ -413,7 +432,7 @@ public sealed class FigureMeshBuilder : WorldMesh
             Put(v0 + 1 + s + k, atJoint, Vector3.Normalize(n1 + n2), root, look);
             Put(v0 + 1 + 2 * s + k, a + u, n1, root, look);
         }
-        return ShadeUsed(fm.ChainVertices, v0, x0, EmitTriangles(fm.ChainIndices, v0, x0, chunkStart), chunkStart, look);
+        return ShadeUsed(fm.ChainVertices, v0, x0, EmitTriangles(fm.ChainIndices, fm.ChainVertices, v0, x0, chunkStart), chunkStart, look);
     }
 
     private static Vector3 Direction(Vector3 d)

@@ -53,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // (after them, the largest last), each with its own GPU meshes.
     private readonly WorldMesh.Template[] _shapes = new WorldMesh.Template[(int)Kind.Plane];
     private readonly PropMesh _smallProps = new();
+    private readonly ToonPacking.Memo _propLooks = new();
     private readonly PropMesh _boxes = new();
     private readonly WorldBatch _smallPropBatch;
     private readonly WorldBatch _boxBatch;
@@ -123,14 +124,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // drawn as one bent tube: the caps that meet inside its elbows and knees are left out
         // (79 vertices and 134 triangles for a figure without a hat, against 99 and 158). At that
         // size a slim figure's limbs are under seven pixels thick and the tube strays from the two
-        // capsules only round the bend, by about half a limb's radius at most.
+        // capsules only round the bend, by about half a limb's radius at most. Under 100 pixels the
+        // head takes three bands of six sides (116 triangles a figure without a hat).
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
             new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
             new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
-                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels));
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)),
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), TinyFigureBelowPixels));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
@@ -399,6 +403,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float FarFigureBelowPixels = 120f;
 
     /// <summary>
+    /// Screen height, in pixels, under which a figure is drawn with the lightest mesh: its head a
+    /// sphere of three bands and six sides (24 triangles, against 42), about twelve pixels across at
+    /// that height; the rest as the far mesh.
+    /// </summary>
+    public const float TinyFigureBelowPixels = 100f;
+
+    /// <summary>Figures of the last frame drawn with the lightest mesh.</summary>
+    public int TinyFigures => _figureMesh.TinyCount;
+
+    /// <summary>
     /// Cylinders under this many pixels across (bars, posts) are drawn with <see cref="ThinCylinderSides"/>
     /// sides instead of ten: at that width the two outlines differ by under half a pixel.
     /// </summary>
@@ -446,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var look = ToonPacking.LookOf(m.Material);
+            var look = _propLooks.Get(i, m.Material);
             switch (m.Shape)
             {
                 case PrimitiveShape.Capsule:
@@ -472,6 +486,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        _propLooks.Trim(meshes.Count);
         CulledProps = culled;
     }
 

@@ -55,9 +55,15 @@ public readonly struct ViewVolume
     /// True when a surface at <paramref name="point"/> whose outward side is <paramref name="outward"/>
     /// (any length) turns that side to the camera: the triangles back-face culling would keep.
     /// </summary>
-    public bool Faces(Vector3 point, Vector3 outward)
+    public bool Faces(Vector3 point, Vector3 outward) => FacesAlong(_orthographic ? -Forward : Eye - point, outward);
+
+    /// <summary>
+    /// The same test with the way to the eye given (<see cref="Eye"/> minus the point, or the
+    /// negated <see cref="Forward"/> in a parallel projection), for loops that work it out themselves.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool FacesAlong(Vector3 toEye, Vector3 outward)
     {
-        var toEye = _orthographic ? -Forward : Eye - point;
         float d = Vector3.Dot(outward, toEye);
         // Within a rounding error of edge-on (and degenerate triangles) counts as facing: such a
         // triangle covers no pixel either way, and the rasteriser's own test settles it.

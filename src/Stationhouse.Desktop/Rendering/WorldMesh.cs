@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Stationhouse.Desktop.Rendering;
 
@@ -37,8 +39,21 @@ public abstract class WorldMesh
             Normals = g.Normals.ToArray();
             CapOffset = g.TexCoords.Select(t => t.X).ToArray();
             Capsule = g.TexCoords.Any(t => t.Y > 0.5f);
-            Indices = g.Indices.ToArray();
+            Indices = CheckedIndices(g.Indices, Positions.Length);
         }
+    }
+
+    /// <summary>A part's triangles, each index checked against its vertex count (the fill reads them unchecked).</summary>
+    public static ushort[] CheckedIndices(IReadOnlyList<ushort> indices, int vertices)
+    {
+        if (indices.Count % 3 != 0) throw new ArgumentException("A part's indices must come in threes.", nameof(indices));
+        var copy = new ushort[indices.Count];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            if (indices[i] >= vertices) throw new ArgumentException($"Index {indices[i]} names no vertex of a part of {vertices}.", nameof(indices));
+            copy[i] = indices[i];
+        }
+        return copy;
     }
 
     /// <summary>Most vertices one chunk may hold: raylib meshes index with 16 bits.</summary>
@@ -188,7 +203,7 @@ public abstract class WorldMesh
             pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
             col[v * 2] = look.Base; col[v * 2 + 1] = look.Shadow;
         }
-        int written = EmitTriangles(t.Indices, v0, x0, chunkStart);
+        int written = EmitTriangles(t.Indices, n, v0, x0, chunkStart);
 
         // Normals go through the inverse transpose: the matrix divided by each axis' scale squared;
         // a capsule is round across, so only its rotation turns the normal.
@@ -225,9 +240,8 @@ public abstract class WorldMesh
 
     // Writes the triangles of a part whose vertices start at v0 (those facing the camera when
     // culling) and answers how many indices it wrote.
-    protected int EmitTriangles(ushort[] ti, int v0, int x0, int chunkStart)
+    protected int EmitTriangles(ushort[] ti, int count, int v0, int x0, int chunkStart)
     {
-        var pos = Positions;
         var idx = Indices;
         int rel = v0 - chunkStart;
         if (!_cull)
@@ -235,22 +249,34 @@ public abstract class WorldMesh
             for (int i = 0; i < ti.Length; i++) idx[x0 + i] = (ushort)(rel + ti[i]);
             return ti.Length;
         }
+        // Every index of a part is under its vertex count (checked when its template is made).
+        if (ti.Length % 3 != 0 || (v0 + count) * 3 > Positions.Length || x0 + ti.Length > idx.Length)
+            throw new ArgumentException("A part's triangles reach past the arrays.", nameof(ti));
+        // The hottest loop of the fill, so it reads the arrays without bounds checks (checked above).
+        ref float pos = ref MemoryMarshal.GetArrayDataReference(Positions);
+        ref ushort tri = ref MemoryMarshal.GetArrayDataReference(ti);
+        ref ushort dst = ref MemoryMarshal.GetArrayDataReference(idx);
+        bool parallel = _view.Orthographic;
+        var eye = _view.Eye;
+        var back = -_view.Forward;
         int x = x0;
         for (int i = 0; i < ti.Length; i += 3)
         {
-            int a = v0 + ti[i], b = v0 + ti[i + 1], c = v0 + ti[i + 2];
-            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
-            var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
-            var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
+            int ta = Unsafe.Add(ref tri, i), tb = Unsafe.Add(ref tri, i + 1), tc = Unsafe.Add(ref tri, i + 2);
+            var pa = Read(ref pos, v0 + ta);
+            var pb = Read(ref pos, v0 + tb);
+            var pc = Read(ref pos, v0 + tc);
             // Stored clockwise seen from outside, so (c − a) × (b − a) points out.
-            if (!_view.Faces(pa, Vector3.Cross(pc - pa, pb - pa))) continue;
-            idx[x] = (ushort)(rel + ti[i]);
-            idx[x + 1] = (ushort)(rel + ti[i + 1]);
-            idx[x + 2] = (ushort)(rel + ti[i + 2]);
+            if (!ViewVolume.FacesAlong(parallel ? back : eye - pa, Vector3.Cross(pc - pa, pb - pa))) continue;
+            Unsafe.Add(ref dst, x) = (ushort)(rel + ta);
+            Unsafe.Add(ref dst, x + 1) = (ushort)(rel + tb);
+            Unsafe.Add(ref dst, x + 2) = (ushort)(rel + tc);
             x += 3;
         }
         return x - x0;
     }
+
+    private static Vector3 Read(ref float pos, int v) => new(Unsafe.Add(ref pos, v * 3), Unsafe.Add(ref pos, v * 3 + 1), Unsafe.Add(ref pos, v * 3 + 2));
 
     protected void EnsureVertices(int count)
     {
