@@ -268,13 +268,13 @@ public class RenderMathTests
         camObject.Transform.Rotation = MathEx.Euler(new Vector3(40f, 0f, 0f));
         var view = new ViewVolume(camObject.AddComponent<Camera>(), camObject.Transform.Position, 1280f / 720f);
         var figures = engine.Drawables.Figures;
-        FigureMeshBuilder Builder(float tinyBelow) => new(
+        FigureMeshBuilder Builder(float tinyBelow, int fromFigures = 0) => new(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
             new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
             new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), 10_000f),
-            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), tinyBelow));
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), tinyBelow, fromFigures: fromFigures));
 
         var far = Builder(1f);
         far.Begin(figures, view);
@@ -284,6 +284,12 @@ public class RenderMathTests
         tiny.Finish();
         Assert.Equal((1, 0), (far.FarCount, far.TinyCount));
         Assert.Equal((1, 1), (tiny.FarCount, tiny.TinyCount));
+        // Only in a crowd: with a limit of two figures, the lone one keeps the far mesh.
+        var crowdOnly = Builder(5_000f, fromFigures: 2);
+        crowdOnly.Begin(figures, view);
+        crowdOnly.Finish();
+        Assert.Equal((1, 0), (crowdOnly.FarCount, crowdOnly.TinyCount));
+        Assert.Equal(far.IndexCount, crowdOnly.IndexCount);
         // The same limbs and torso (written first, in the same places); only the head is lighter.
         Assert.Equal(far.VertexCount - (MeshGeometry.Sphere(4, 7).VertexCount - MeshGeometry.Sphere(3, 6).VertexCount), tiny.VertexCount);
         Assert.True(tiny.IndexCount < far.IndexCount);

@@ -21,7 +21,8 @@ public sealed class FigureMeshBuilder : WorldMesh
     /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
     /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
     /// the joint), with head and hat templates of its own, and a torso of its own or the close one.
-    /// Used for figures under <see cref="BelowPixels"/> tall on screen.
+    /// Used for figures under <see cref="BelowPixels"/> tall on screen, when at least
+    /// <see cref="FromFigures"/> figures are drawn.
     /// </summary>
     public sealed class FarMesh
     {
@@ -33,10 +34,13 @@ public sealed class FigureMeshBuilder : WorldMesh
         public readonly Template Hat;
         public readonly Template? Torso;
         public readonly float BelowPixels;
+        /// <summary>The mesh is used only when at least this many figures are drawn (a crowd, where each one's cost adds up).</summary>
+        public readonly int FromFigures;
 
-        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels, Template? torso = null)
+        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels, Template? torso = null, int fromFigures = 0)
         {
             Torso = torso;
+            FromFigures = fromFigures;
             var chain = MeshGeometry.Chain(limbSegments);
             Segments = limbSegments;
             Around = chain.Normals.Skip(1).Take(limbSegments).ToArray();
@@ -220,7 +224,7 @@ public sealed class FigureMeshBuilder : WorldMesh
                 // The bounds' radius is 0.8 of the figure's height (scaled).
                 float pixels = radius * 1.25f * vv.PixelsPerMetreAt(center);
                 foreach (var level in _farMeshes)
-                    if (pixels < level.BelowPixels) small = level;
+                    if (pixels < level.BelowPixels && n >= level.FromFigures) small = level;
             }
             int i = kept++;
             _far[i] = small;

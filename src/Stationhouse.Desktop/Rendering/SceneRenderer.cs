@@ -124,8 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // drawn as one bent tube: the caps that meet inside its elbows and knees are left out
         // (79 vertices and 134 triangles for a figure without a hat, against 99 and 158). At that
         // size a slim figure's limbs are under seven pixels thick and the tube strays from the two
-        // capsules only round the bend, by about half a limb's radius at most. Under 100 pixels the
-        // head takes three bands of six sides (116 triangles a figure without a hat).
+        // capsules only round the bend, by about half a limb's radius at most. In a crowd (from 100
+        // figures on), one under 100 pixels has a head of three bands and six sides (116 triangles a
+        // figure without a hat): a little more faceted, which a lone figure would show.
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
@@ -134,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
                 new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels),
             new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)),
-                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), TinyFigureBelowPixels));
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), TinyFigureBelowPixels, fromFigures: TinyFiguresFrom));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
@@ -403,11 +404,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float FarFigureBelowPixels = 120f;
 
     /// <summary>
-    /// Screen height, in pixels, under which a figure is drawn with the lightest mesh: its head a
-    /// sphere of three bands and six sides (24 triangles, against 42), about twelve pixels across at
-    /// that height; the rest as the far mesh.
+    /// Screen height, in pixels, under which a figure in a crowd is drawn with the lightest mesh: its
+    /// head a sphere of three bands and six sides (24 triangles, against 42), about twelve pixels
+    /// across at that height; the rest as the far mesh.
     /// </summary>
     public const float TinyFigureBelowPixels = 100f;
+
+    /// <summary>The lightest mesh is used only when at least this many figures are live.</summary>
+    public const int TinyFiguresFrom = 100;
 
     /// <summary>Figures of the last frame drawn with the lightest mesh.</summary>
     public int TinyFigures => _figureMesh.TinyCount;
