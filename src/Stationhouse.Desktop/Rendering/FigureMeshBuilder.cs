@@ -179,6 +179,7 @@ public sealed class FigureMeshBuilder : WorldMesh
     public void Begin(RenderList<StickFigure> figures, ViewVolume? view)
     {
         if (_building) Finish();
+        Version++;
         int n = figures.Count;
         VertexCount = 0;
         IndexCount = 0;
@@ -374,8 +375,9 @@ public sealed class FigureMeshBuilder : WorldMesh
         var body = _bodies[i];
         var pose = _poses[i];
         var root = _roots[i];
-        int count = StickFigureRig.Build(body, pose, root, hat, parts);
+        // The joints once: the tubes are made from them, the torso, head and hat from the rig.
         var j = StickFigureRig.Solve(body, pose);
+        int count = StickFigureRig.Build(body, j, root, hat, parts, limbs: false);
         var look = _looks[i];
         int v = _vertexStart[i], x = _indexStart[i], chunk = _chunkStart[i];
         float limb = body.LimbRadius;

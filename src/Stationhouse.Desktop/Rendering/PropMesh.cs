@@ -18,6 +18,7 @@ public sealed class PropMesh : WorldMesh
     /// <summary>Starts a build; with a view, the faces turned away from it are left out.</summary>
     public void Begin(ViewVolume? view)
     {
+        Version++;
         VertexCount = 0;
         IndexCount = 0;
         PropCount = 0;

@@ -53,6 +53,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // (after them, the largest last), each with its own GPU meshes.
     private readonly WorldMesh.Template[] _shapes = new WorldMesh.Template[(int)Kind.Plane];
     private readonly PropMesh _smallProps = new();
+    // What the prop meshes were last built from: a frame with the same props under the same light,
+    // seen from the same place, keeps them (and their GPU copies) as they are.
+    private readonly InstanceBuffer[] _builtFrom = new InstanceBuffer[(int)Kind.Plane];
+    private WorldMesh.Lighting _builtLight;
+    private ViewVolume _builtView;
+    private bool _built;
     private readonly ToonPacking.Memo _propLooks = new();
     private readonly PropMesh _boxes = new();
     private readonly WorldBatch _smallPropBatch;
@@ -109,6 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batches[i] = new InstanceBuffer();
             _streams[i] = new InstanceStream();
         }
+        for (int i = 0; i < _builtFrom.Length; i++) _builtFrom[i] = new InstanceBuffer();
         _shapes[(int)Kind.Cube] = new WorldMesh.Template(MeshGeometry.Cube());
         _shapes[(int)Kind.Sphere] = new WorldMesh.Template(MeshGeometry.Sphere(6, 12));
         _shapes[(int)Kind.Cylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(10));
@@ -315,12 +322,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             smallIndices += _liveOfKind[k] * _shapes[k].Indices.Length;
         }
         var box = _shapes[(int)Kind.Cube];
-        _smallProps.Reserve(smallVertices, smallIndices);
-        _boxes.Reserve(_liveOfKind[(int)Kind.Cube] * box.Positions.Length, _liveOfKind[(int)Kind.Cube] * box.Indices.Length);
-        _smallProps.Begin(view);
-        for (int k = 0; k < (int)Kind.Cube; k++) _smallProps.Add(_shapes[k], _batches[k].Items, _batches[k].Count);
         var boxes = _batches[(int)Kind.Cube];
         SortLargestLast(boxes);
+        // The small shapes and the boxes are kept apart: a box that moves (a carried parcel, a
+        // lid) has the boxes built again, not the rest.
+        bool sameSight = _built && _builtLight == _smallProps.Light && _builtView.SameAs(view);
+        bool sameSmall = sameSight, sameBoxes = sameSight && boxes.SameAs(_builtFrom[(int)Kind.Cube]);
+        for (int k = 0; sameSmall && k < (int)Kind.Cube; k++) sameSmall = _batches[k].SameAs(_builtFrom[k]);
+        for (int k = 0; k < _builtFrom.Length; k++) _builtFrom[k].CopyFrom(_batches[k]);
+        _builtLight = _smallProps.Light;
+        _builtView = view;
+        _built = true;
+        if (!sameSmall)
+        {
+            _smallProps.Reserve(smallVertices, smallIndices);
+            _smallProps.Begin(view);
+            for (int k = 0; k < (int)Kind.Cube; k++) _smallProps.Add(_shapes[k], _batches[k].Items, _batches[k].Count);
+        }
+        if (sameBoxes) return;
+        _boxes.Reserve(_liveOfKind[(int)Kind.Cube] * box.Positions.Length, _liveOfKind[(int)Kind.Cube] * box.Indices.Length);
         _boxes.Begin(view);
         _boxes.Add(box, boxes.Items, boxes.Count);
     }
@@ -426,6 +446,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Figures of the last frame drawn with the far mesh.</summary>
     public int FarFigures => _figureMesh.FarCount;
+    /// <summary>Builds of the small props' and the boxes' world meshes so far (the rest of the frames drew them as they were).</summary>
+    public (int Small, int Boxes) PropBuilds => (_smallProps.Version, _boxes.Version);
 
     // Live props of each kind, seen or not: what the instance streams are sized for.
     private readonly int[] _liveOfKind = new int[KindCount];
@@ -451,6 +473,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Any cylinder may be thin this frame.
         _liveOfKind[(int)Kind.ThinCylinder] = _liveOfKind[(int)Kind.Cylinder];
         for (int k = 0; k < KindCount; k++) _batches[k].Reserve(_liveOfKind[k]);
+        for (int k = 0; k < _builtFrom.Length; k++) _builtFrom[k].Reserve(_liveOfKind[k]);
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];

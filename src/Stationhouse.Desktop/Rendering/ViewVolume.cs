@@ -70,6 +70,12 @@ public readonly struct ViewVolume
         return d >= 0f || d * d <= 1e-8f * outward.LengthSquared() * toEye.LengthSquared();
     }
 
+    /// <summary>True when <paramref name="other"/> is the same view, bit for bit (the same camera, place and screen).</summary>
+    public bool SameAs(in ViewVolume other) =>
+        _toCamera.Equals(other._toCamera) && _orthographic == other._orthographic && _near.Equals(other._near) && _far.Equals(other._far)
+        && _halfWidth.Equals(other._halfWidth) && _halfHeight.Equals(other._halfHeight) && _halfPixels.Equals(other._halfPixels)
+        && Eye.Equals(other.Eye) && Forward.Equals(other.Forward);
+
     /// <summary>How many screen pixels a metre across the view spans at <paramref name="point"/>.</summary>
     public float PixelsPerMetreAt(Vector3 point)
     {

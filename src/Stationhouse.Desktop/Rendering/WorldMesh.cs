@@ -72,6 +72,9 @@ public abstract class WorldMesh
     public int VertexCount { get; protected set; }
     public int IndexCount { get; protected set; }
 
+    /// <summary>Goes up with every build, so a GPU copy that is up to date can be told from one that is not.</summary>
+    public int Version { get; protected set; }
+
     // With a view, the fill leaves out the triangles that turn their back to the camera (the
     // rasteriser would cull them, but only after its one setup thread has paid for each).
     protected ViewVolume _view;
