@@ -537,4 +537,32 @@ public class RenderMathTests
         Assert.Equal(lit, gotLit, 4);
         Assert.Equal(rim, gotRim, 4);
     }
+
+    [Fact]
+    public void Ground_quads_written_on_the_cpu_get_the_corners_cell_and_tint_the_billboard_shader_gives_them()
+    {
+        var cells = new Vector2(IconAtlas.Columns, IconAtlas.Rows);
+        var tint = new PColor(0.05f, 0.08f, 0.16f, 0.32f);
+        int cell = IconAtlas.Columns + 3; // second row, fourth column
+        var center = new Vector3(2f, 0.012f, -1f);
+        var side = new Vector3(0.6f, 0f, 0f);
+        var up = new Vector3(0f, 0f, 0.5f);
+        var packed = new[] { BillboardPacking.Pack(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, PColor.White, 0), BillboardPacking.Pack(center, side, up, tint, cell) };
+        var positions = new float[2 * 4 * 3];
+        var uv = new float[2 * 4 * 2];
+        var tints = new float[2 * 4 * 4];
+        QuadMesh.Fill(packed, 2, cells, positions, uv, tints);
+        // The billboard mesh's corners in its order, with its texture coordinates (v down the atlas).
+        var corners = new[] { (-0.5f, -0.5f, 0f, 1f), (0.5f, -0.5f, 1f, 1f), (0.5f, 0.5f, 1f, 0f), (-0.5f, 0.5f, 0f, 0f) };
+        for (int k = 0; k < 4; k++)
+        {
+            var (x, y, u, v) = corners[k];
+            int i = 4 + k;
+            var expected = center + side * x + up * y;
+            Assert.Equal(expected, new Vector3(positions[i * 3], positions[i * 3 + 1], positions[i * 3 + 2]));
+            Assert.Equal((3f + u) / cells.X, uv[i * 2], 5);
+            Assert.Equal((1f + v) / cells.Y, uv[i * 2 + 1], 5);
+            Assert.Equal(new Vector4(tint.R, tint.G, tint.B, tint.A), new Vector4(tints[i * 4], tints[i * 4 + 1], tints[i * 4 + 2], tints[i * 4 + 3]));
+        }
+    }
 }

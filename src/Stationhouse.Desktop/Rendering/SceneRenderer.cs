@@ -30,7 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
     // One lasting GPU buffer of instance matrices per instanced draw of a frame (see InstanceStream).
     private readonly InstanceStream[] _streams = new InstanceStream[KindCount];
-    private readonly InstanceStream _groundStream = new();
     private readonly InstanceStream _quadStream = new();
     private readonly InstanceBuffer _ground = new();
     private readonly InstanceBuffer _quads = new();
@@ -38,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh _quadMesh;
     private readonly Shader _toon;
     private readonly Shader _billboard;
+    private readonly Shader _groundShader;
+    private readonly QuadMesh _groundMesh;
     private RMaterial _toonMaterial;
     private RMaterial _billboardMaterial;
     private readonly Texture2D _atlas;
@@ -98,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         get
         {
-            int n = _groundStream.BuffersMade + _quadStream.BuffersMade;
+            int n = _groundMesh.MeshesMade + _quadStream.BuffersMade;
             foreach (var s in _streams) n += s.BuffersMade;
             return n + _figureBatch.MeshesMade + _smallPropBatch.MeshesMade + _boxBatch.MeshesMade;
         }
@@ -147,9 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         _worldToon = Raylib.LoadShaderFromMemory(ShaderSources.WorldToonVertex, ShaderSources.ToonFragment);
+        _groundShader = Raylib.LoadShaderFromMemory(ShaderSources.QuadVertex, ShaderSources.BillboardFragment);
         uint defaultShader = Rlgl.GetShaderIdDefault();
         _ready = _toon.Id != 0 && _toon.Id != defaultShader && _billboard.Id != 0 && _billboard.Id != defaultShader
-                 && _worldToon.Id != 0 && _worldToon.Id != defaultShader;
+                 && _worldToon.Id != 0 && _worldToon.Id != defaultShader && _groundShader.Id != 0 && _groundShader.Id != defaultShader;
         if (!_ready) _log.Error("The toon or billboard shader did not compile (see raylib's warnings above); the 3D scene is not drawn.");
 
         _toon.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_toon, "instanceTransform");
@@ -174,6 +176,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
         var cells = new Vector2(IconAtlas.Columns, IconAtlas.Rows);
         Raylib.SetShaderValue(_billboard, _locAtlasCells, &cells, ShaderUniformDataType.Vec2);
+        var groundMaterial = Raylib.LoadMaterialDefault();
+        groundMaterial.Shader = _groundShader;
+        groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+        _groundMesh = new QuadMesh(groundMaterial, cells);
     }
 
     public static SceneRenderer Create(Log log) => new(log);
@@ -285,7 +291,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PropSeconds = (q0 - p0 - (f1 - b1)) / (double)System.Diagnostics.Stopwatch.Frequency;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
+        // The ground's quads (a crowd's shadows) in one plain call.
+        if (_ground.Count > 0)
+        {
+            DrawCalls += _groundMesh.Draw(_ground.Items, _ground.Count);
+            Instances += _ground.Count;
+            Vertices += _ground.Count * 4;
+        }
         if (_quads.Count > 0)
         {
             // Far to near, so overlapping translucent quads blend in the right order.
@@ -632,7 +644,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var s in _streams) s.Dispose();
-        _groundStream.Dispose();
+        _groundMesh.Dispose();
+        Raylib.UnloadShader(_groundShader);
         _quadStream.Dispose();
         Raylib.UnloadMesh(_meshes[(int)Kind.Plane]);
         Raylib.UnloadMesh(_quadMesh);

@@ -136,6 +136,29 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Textured quads already in world space (see <see cref="QuadMesh"/>): atlas coordinates in
+    /// texcoord, the tint in the tangent. Pairs with <see cref="BillboardFragment"/>.
+    /// </summary>
+    public const string QuadVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragTint = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string BillboardFragment = """
         #version 330
         in vec2 fragTexCoord;
