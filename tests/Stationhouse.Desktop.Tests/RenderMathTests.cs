@@ -227,6 +227,10 @@ public class RenderMathTests
             Assert.True(far.VertexCount < reference.VertexCount);
             Assert.True(far.IndexCount < near.IndexCount);
             float limb = figure.Body.LimbRadius;
+            // Normals (and the light terms) are worked out only for the vertices a kept triangle uses.
+            var (_, _, x0, xn) = far.Chunk(0);
+            var drawn = new HashSet<int>();
+            for (int k = x0; k < x0 + xn; k++) drawn.Add(far.Indices[k]);
             for (int v = 0; v < far.VertexCount; v++)
             {
                 var p = new Vector3(far.Positions[v * 3], far.Positions[v * 3 + 1], far.Positions[v * 3 + 2]);
@@ -234,11 +238,11 @@ public class RenderMathTests
                 for (int k = 0; k < reference.VertexCount; k++)
                     nearest = MathF.Min(nearest, Vector3.Distance(p, new Vector3(reference.Positions[k * 3], reference.Positions[k * 3 + 1], reference.Positions[k * 3 + 2])));
                 Assert.True(nearest <= 1.1f * limb, $"pose {Array.IndexOf(poses, pose)}: far vertex {v} is {nearest:0.000} m from the close mesh");
+                if (!drawn.Contains(v)) continue;
                 var n = new Vector3(far.Normals[v * 3], far.Normals[v * 3 + 1], far.Normals[v * 3 + 2]);
                 Assert.Equal(1f, n.Length(), 3);
             }
             // The tubes are wound like every other part: what is kept faces out where its normals do.
-            var (_, _, x0, xn) = far.Chunk(0);
             for (int k = x0; k < x0 + xn; k += 3)
             {
                 Vector3 P(int i) => new(far.Positions[i * 3], far.Positions[i * 3 + 1], far.Positions[i * 3 + 2]);
@@ -252,6 +256,51 @@ public class RenderMathTests
             engine.Scene.Destroy(camObject);
             engine.Step(0.02f);
         }
+    }
+
+    [Fact]
+    public void A_figure_under_the_tiny_limit_gets_the_lightest_head_and_the_limits_must_nest()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Tiny");
+        engine.Scene.CreateObject("F", Vector3.Zero).AddComponent<StickFigure>();
+        var camObject = engine.Scene.CreateObject("Camera", new Vector3(0f, 3f, -3f));
+        camObject.Transform.Rotation = MathEx.Euler(new Vector3(40f, 0f, 0f));
+        var view = new ViewVolume(camObject.AddComponent<Camera>(), camObject.Transform.Position, 1280f / 720f);
+        var figures = engine.Drawables.Figures;
+        FigureMeshBuilder Builder(float tinyBelow, int fromFigures = 0) => new(
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
+            new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
+            new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), 10_000f),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)), new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), tinyBelow, fromFigures: fromFigures));
+
+        var far = Builder(1f);
+        far.Begin(figures, view);
+        far.Finish();
+        var tiny = Builder(5_000f);
+        tiny.Begin(figures, view);
+        tiny.Finish();
+        Assert.Equal((1, 0), (far.FarCount, far.TinyCount));
+        Assert.Equal((1, 1), (tiny.FarCount, tiny.TinyCount));
+        // Only in a crowd: with a limit of two figures, the lone one keeps the far mesh.
+        var crowdOnly = Builder(5_000f, fromFigures: 2);
+        crowdOnly.Begin(figures, view);
+        crowdOnly.Finish();
+        Assert.Equal((1, 0), (crowdOnly.FarCount, crowdOnly.TinyCount));
+        Assert.Equal(far.IndexCount, crowdOnly.IndexCount);
+        // The same limbs and torso (written first, in the same places); only the head is lighter.
+        Assert.Equal(far.VertexCount - (MeshGeometry.Sphere(4, 7).VertexCount - MeshGeometry.Sphere(3, 6).VertexCount), tiny.VertexCount);
+        Assert.True(tiny.IndexCount < far.IndexCount);
+        Assert.True(far.Positions.AsSpan(0, 4 * 11 * 3).SequenceEqual(tiny.Positions.AsSpan(0, 4 * 11 * 3)), "the limb tubes differ");
+
+        // A tiny limit above the far one, or a tiny mesh without a far one, is a mistake in the set-up.
+        var t = new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0));
+        var head = new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6));
+        Assert.Throws<ArgumentException>(() => new FigureMeshBuilder(t, t, head, head,
+            new FigureMeshBuilder.FarMesh(3, head, head, 50f), new FigureMeshBuilder.FarMesh(3, head, head, 80f)));
+        Assert.Throws<ArgumentException>(() => new FigureMeshBuilder(t, t, head, head, null, new FigureMeshBuilder.FarMesh(3, head, head, 80f)));
     }
 
     [Fact]
@@ -357,7 +406,7 @@ public class RenderMathTests
     }
 
     // Every triangle of a build as its three world positions, in the order drawn.
-    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(FigureMeshBuilder b, Func<(Vector3 A, Vector3 B, Vector3 C), bool> keep)
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(WorldMesh b, Func<(Vector3 A, Vector3 B, Vector3 C), bool> keep)
     {
         var list = new List<(Vector3, Vector3, Vector3)>();
         Vector3 At(int v) => new(b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2]);
@@ -414,6 +463,106 @@ public class RenderMathTests
             }
             // The test means something only if the view leaves a good share out.
             Assert.True(left > 1000 && kept > 200, $"kept {kept}, left out {left}");
+        }
+    }
+
+    [Fact]
+    public void Props_written_in_world_space_sit_where_the_instanced_shader_puts_them_and_keep_only_the_faces_turned_to_the_eye()
+    {
+        using var engine = new Engine(1);
+        engine.CreateScene("Props");
+        var camObject = engine.Scene.CreateObject("Camera", new Vector3(0f, 8f, -9f));
+        camObject.Transform.Rotation = MathEx.Euler(new Vector3(40f, 10f, 0f));
+        var cam = camObject.AddComponent<Camera>();
+        var view = new ViewVolume(cam, camObject.Transform.Position, 1280f / 720f);
+        var look = ToonPacking.Toon(PColor.FromBytes(200, 120, 40));
+        // A stretched, turned capsule (its caps must stay round), a squashed sphere, a box flipped along x.
+        var cases = new (MeshGeometry Shape, Matrix4x4 World)[]
+        {
+            (MeshGeometry.Capsule(10, 2), Matrix4x4.CreateScale(0.3f, 2.5f, 0.3f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 0.9f, 0.2f) * Matrix4x4.CreateTranslation(1f, 1f, 2f)),
+            (MeshGeometry.Sphere(6, 12), Matrix4x4.CreateScale(1.5f, 0.5f, 1f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(-2f, 0.5f, 1f)),
+            (MeshGeometry.Cube(), Matrix4x4.CreateScale(-2f, 1f, 0.5f) * Matrix4x4.CreateTranslation(0f, 0.5f, -1f)),
+        };
+        foreach (var (shape, world) in cases)
+        {
+            var template = new WorldMesh.Template(shape);
+            var packed = new[] { ToonPacking.Pack(world, look), ToonPacking.Pack(world * Matrix4x4.CreateTranslation(0f, 0f, 3f), look) };
+            var all = new PropMesh();
+            all.Begin(null);
+            all.Add(template, packed, 2);
+            Assert.Equal(2 * shape.VertexCount, all.VertexCount);
+            // The instanced shader's placement: the capsule rule in the shape's own frame, then the matrix.
+            float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sy = new Vector3(world.M21, world.M22, world.M23).Length();
+            for (int i = 0; i < shape.VertexCount; i++)
+            {
+                var local = shape.Positions[i] + new Vector3(0f, shape.TexCoords[i].X * sx / sy, 0f);
+                var expected = Vector3.Transform(local, world);
+                var got = new Vector3(all.Positions[i * 3], all.Positions[i * 3 + 1], all.Positions[i * 3 + 2]);
+                Assert.True(Vector3.Distance(expected, got) < 1e-4f, $"vertex {i} at {got}, the shader puts it at {expected}");
+            }
+            var culled = new PropMesh();
+            culled.Begin(view);
+            culled.Add(template, packed, 2);
+            var kept = Triangles(culled, _ => true);
+            Assert.Equal(Triangles(all, t => view.Faces(t.A, Vector3.Cross(t.C - t.A, t.B - t.A))), kept);
+            Assert.InRange(kept.Count, all.IndexCount / 3 * 3 / 10, all.IndexCount / 3 * 7 / 10);
+        }
+    }
+
+    public static TheoryData<string, Vector3, float, float> ShadingCases => new()
+    {
+        // look, normal, light term, rim term, with the light straight down at strength 0.5 and the
+        // eye straight above the vertex.
+        { "toon", Vector3.UnitY, 4f, 0f },
+        { "toon", -Vector3.UnitY, -4f, 0f },
+        { "toon", Vector3.UnitX, 0f, 0f },
+        { "rim", Vector3.UnitY, 4f, 0f },
+        { "rim", Vector3.UnitX, 0f, 1f },
+        { "unlit", Vector3.UnitX, 1f, 0f },
+        { "unlit", -Vector3.UnitY, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadingCases))]
+    public void The_light_and_rim_terms_are_worked_out_as_the_toon_shader_works_them(string kind, Vector3 normal, float lit, float rim)
+    {
+        var look = kind switch
+        {
+            "toon" => ToonPacking.Toon(PColor.White),
+            "rim" => ToonPacking.Toon(PColor.White) with { RimMin = 0.5f, RimMax = 0.8f },
+            _ => ToonPacking.Unlit(PColor.White),
+        };
+        var light = new WorldMesh.Lighting(-Vector3.UnitY, 0.5f, new Vector3(0f, 10f, 0f));
+        var (gotLit, gotRim) = new WorldMesh.Shading(light, look).Terms(Vector3.Zero, normal);
+        Assert.Equal(lit, gotLit, 4);
+        Assert.Equal(rim, gotRim, 4);
+    }
+
+    [Fact]
+    public void Ground_quads_written_on_the_cpu_get_the_corners_cell_and_tint_the_billboard_shader_gives_them()
+    {
+        var cells = new Vector2(IconAtlas.Columns, IconAtlas.Rows);
+        var tint = new PColor(0.05f, 0.08f, 0.16f, 0.32f);
+        int cell = IconAtlas.Columns + 3; // second row, fourth column
+        var center = new Vector3(2f, 0.012f, -1f);
+        var side = new Vector3(0.6f, 0f, 0f);
+        var up = new Vector3(0f, 0f, 0.5f);
+        var packed = new[] { BillboardPacking.Pack(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, PColor.White, 0), BillboardPacking.Pack(center, side, up, tint, cell) };
+        var positions = new float[2 * 4 * 3];
+        var uv = new float[2 * 4 * 2];
+        var tints = new float[2 * 4 * 4];
+        QuadMesh.Fill(packed, 2, cells, positions, uv, tints);
+        // The billboard mesh's corners in its order, with its texture coordinates (v down the atlas).
+        var corners = new[] { (-0.5f, -0.5f, 0f, 1f), (0.5f, -0.5f, 1f, 1f), (0.5f, 0.5f, 1f, 0f), (-0.5f, 0.5f, 0f, 0f) };
+        for (int k = 0; k < 4; k++)
+        {
+            var (x, y, u, v) = corners[k];
+            int i = 4 + k;
+            var expected = center + side * x + up * y;
+            Assert.Equal(expected, new Vector3(positions[i * 3], positions[i * 3 + 1], positions[i * 3 + 2]));
+            Assert.Equal((3f + u) / cells.X, uv[i * 2], 5);
+            Assert.Equal((1f + v) / cells.Y, uv[i * 2 + 1], 5);
+            Assert.Equal(new Vector4(tint.R, tint.G, tint.B, tint.A), new Vector4(tints[i * 4], tints[i * 4 + 1], tints[i * 4 + 2], tints[i * 4 + 3]));
         }
     }
 }

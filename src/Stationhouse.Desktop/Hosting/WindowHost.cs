@@ -78,7 +78,7 @@ internal static class WindowHost
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
                 $"stats: of draw: the world {window.WorldSum / frames * 1000:0.000} ms, world labels and bars {window.OverlaySum / frames * 1000:0.000} ms, canvases {window.CanvasSum / frames * 1000:0.000} ms, the rest (ads, menu, badge, batch flush) {(session.Stats.MeanMs("draw") - (window.WorldSum + window.OverlaySum + window.CanvasSum) / frames * 1000):0.000} ms (mean)"));
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls; {scene.CulledProps} props and {scene.CulledFigures} figures outside the view left out, {scene.FarFigures} figures drawn with the far mesh"));
+                $"stats: last frame: {scene.Instances} instances and {scene.Vertices} vertices in {scene.DrawCalls} draw calls; {scene.CulledProps} props and {scene.CulledFigures} figures outside the view left out, {scene.FarFigures} figures drawn with a far mesh ({scene.TinyFigures} of them with the lightest); props built {scene.PropBuilds.Small} times, boxes {scene.PropBuilds.Boxes} times"));
             // What the drawing itself costs in memory once warm: GPU buffers made and managed bytes a frame.
             double warmFrames = Math.Max(1, window.WarmFrames);
             session.Stats.Extra.Add(string.Create(CultureInfo.InvariantCulture,

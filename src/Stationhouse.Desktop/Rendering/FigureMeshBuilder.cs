@@ -15,32 +15,14 @@ namespace Stationhouse.Desktop.Rendering;
 /// goes).
 /// Per vertex: position, normal, packed base and shadow colour, rim start and end.
 /// </summary>
-public sealed class FigureMeshBuilder
+public sealed class FigureMeshBuilder : WorldMesh
 {
-    /// <summary>One part's template: positions, normals, cap offsets, capsule flag and its triangles.</summary>
-    public sealed class Template
-    {
-        public readonly Vector3[] Positions;
-        public readonly Vector3[] Normals;
-        public readonly float[] CapOffset;
-        public readonly bool Capsule;
-        public readonly ushort[] Indices;
-
-        public Template(MeshGeometry g)
-        {
-            Positions = g.Positions.ToArray();
-            Normals = g.Normals.ToArray();
-            CapOffset = g.TexCoords.Select(t => t.X).ToArray();
-            Capsule = g.TexCoords.Any(t => t.Y > 0.5f);
-            Indices = g.Indices.ToArray();
-        }
-    }
-
     /// <summary>
     /// The lighter mesh of a figure drawn small: each arm and leg one bent tube (its rings at
     /// shoulder, elbow and hand, or hip, knee and foot, the middle one mitred, so no caps meet inside
-    /// the joint), with head and hat templates of its own (the renderer gives it the close ones);
-    /// the torso stays as it is. Used for figures under <see cref="BelowPixels"/> tall on screen.
+    /// the joint), with head and hat templates of its own, and a torso of its own or the close one.
+    /// Used for figures under <see cref="BelowPixels"/> tall on screen, when at least
+    /// <see cref="FromFigures"/> figures are drawn.
     /// </summary>
     public sealed class FarMesh
     {
@@ -50,14 +32,19 @@ public sealed class FigureMeshBuilder
         public readonly ushort[] ChainIndices;
         public readonly Template Head;
         public readonly Template Hat;
+        public readonly Template? Torso;
         public readonly float BelowPixels;
+        /// <summary>The mesh is used only when at least this many figures are drawn (a crowd, where each one's cost adds up).</summary>
+        public readonly int FromFigures;
 
-        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels)
+        public FarMesh(int limbSegments, Template head, Template hat, float belowPixels, Template? torso = null, int fromFigures = 0)
         {
+            Torso = torso;
+            FromFigures = fromFigures;
             var chain = MeshGeometry.Chain(limbSegments);
             Segments = limbSegments;
             Around = chain.Normals.Skip(1).Take(limbSegments).ToArray();
-            ChainIndices = chain.Indices.ToArray();
+            ChainIndices = CheckedIndices(chain.Indices, chain.Positions.Count);
             Head = head;
             Hat = hat;
             BelowPixels = belowPixels;
@@ -67,9 +54,6 @@ public sealed class FigureMeshBuilder
         public int ChainVertices => 3 * Segments + 2;
     }
 
-    /// <summary>Most vertices one chunk may hold: raylib meshes index with 16 bits.</summary>
-    public const int ChunkVertices = 65535;
-
     /// <summary>Below this many figures the fill runs on the calling thread.</summary>
     public const int ParallelFrom = 24;
 
@@ -77,7 +61,8 @@ public sealed class FigureMeshBuilder
     public const int BlockSize = 16;
 
     private readonly Template[] _templates;
-    private readonly FarMesh? _farMesh;
+    // The lighter meshes, the larger limit first (a figure takes the last whose limit it is under).
+    private readonly FarMesh[] _farMeshes;
     private readonly int[] _partVertices = new int[4];
     private readonly int[] _partIndices = new int[4];
 
@@ -93,13 +78,11 @@ public sealed class FigureMeshBuilder
     private int[] _chunkStart = new int[64];
     private int[] _chunkOf = new int[64];
     private int[] _indexUsed = new int[64];
-    private bool[] _far = new bool[64];
+    private FarMesh?[] _far = new FarMesh?[64];
+    private readonly ToonPacking.Memo _lookMemo = new();
 
-    // With a view, the fill leaves out the triangles that turn their back to the camera (the
-    // rasteriser would cull them, but only after its one setup thread has paid for each), and the
-    // figures' index runs are closed up once every block is done.
-    private ViewVolume _view;
-    private bool _cull;
+    // With a view, the figures' index runs are closed up once every block is done (see WorldMesh
+    // for the triangles left out).
 
     // The blocks of this frame: a ticket (the frame's generation in the high half, the next block in
     // the low half, so a worker late from an earlier frame can never take one of this frame's blocks
@@ -111,12 +94,20 @@ public sealed class FigureMeshBuilder
     private SemaphoreSlim? _wake;
     private bool _building;
 
-    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat, FarMesh? far = null)
+    /// <param name="far">The mesh for figures drawn small, if any.</param>
+    /// <param name="tiny">A lighter one still for figures drawn smaller than that (a lower limit), if any.</param>
+    public FigureMeshBuilder(Template limb, Template torso, Template head, Template hat, FarMesh? far = null, FarMesh? tiny = null)
     {
-        _farMesh = far;
-        if (far is not null && (4 * far.ChainVertices + far.Head.Positions.Length + far.Hat.Positions.Length > 8 * limb.Positions.Length + head.Positions.Length + hat.Positions.Length
-                                || 4 * far.ChainIndices.Length + far.Head.Indices.Length + far.Hat.Indices.Length > 8 * limb.Indices.Length + head.Indices.Length + hat.Indices.Length))
-            throw new ArgumentException("The far mesh must not be larger than the close one.", nameof(far));
+        if (tiny is not null && (far is null || tiny.BelowPixels > far.BelowPixels))
+            throw new ArgumentException("The tiny mesh needs a far mesh with a higher limit.", nameof(tiny));
+        _farMeshes = far is null ? [] : tiny is null ? [far] : [far, tiny];
+        foreach (var fm in _farMeshes)
+        {
+            var t = fm.Torso ?? torso;
+            if (4 * fm.ChainVertices + t.Positions.Length + fm.Head.Positions.Length + fm.Hat.Positions.Length > 8 * limb.Positions.Length + torso.Positions.Length + head.Positions.Length + hat.Positions.Length
+                || 4 * fm.ChainIndices.Length + t.Indices.Length + fm.Head.Indices.Length + fm.Hat.Indices.Length > 8 * limb.Indices.Length + torso.Indices.Length + head.Indices.Length + hat.Indices.Length)
+                throw new ArgumentException("A far mesh must not be larger than the close one.", fm == far ? nameof(far) : nameof(tiny));
+        }
         _templates = [limb, torso, head, hat];
         for (int i = 0; i < 4; i++)
         {
@@ -152,27 +143,7 @@ public sealed class FigureMeshBuilder
         }
     }
 
-    public float[] Positions = new float[3 * 4096];
-    public float[] Normals = new float[3 * 4096];
-    public float[] Colors = new float[2 * 4096];
-    public float[] Rims = new float[2 * 4096];
-    public ushort[] Indices = new ushort[3 * 8192];
-
-    /// <summary>Where each chunk's vertices and indices start; its indices count from its first vertex.</summary>
-    public readonly List<(int FirstVertex, int FirstIndex)> Chunks = new();
-
-    public int VertexCount { get; private set; }
-    public int IndexCount { get; private set; }
     public int FigureCount { get; private set; }
-
-    /// <summary>Vertices and indices of chunk <paramref name="i"/>.</summary>
-    public (int FirstVertex, int VertexCount, int FirstIndex, int IndexCount) Chunk(int i)
-    {
-        var (v, x) = Chunks[i];
-        int vEnd = i + 1 < Chunks.Count ? Chunks[i + 1].FirstVertex : VertexCount;
-        int xEnd = i + 1 < Chunks.Count ? Chunks[i + 1].FirstIndex : IndexCount;
-        return (v, vEnd - v, x, xEnd - x);
-    }
 
     /// <summary>Fills the arrays with every live figure of <paramref name="figures"/>.</summary>
     public void Build(RenderList<StickFigure> figures)
@@ -184,8 +155,11 @@ public sealed class FigureMeshBuilder
     /// <summary>Figures left out of the last build because the camera could not see them.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Figures of the last build drawn with the far mesh.</summary>
+    /// <summary>Figures of the last build drawn with a far mesh (the tiny one included).</summary>
     public int FarCount { get; private set; }
+
+    /// <summary>Figures of the last build drawn with the tiny mesh.</summary>
+    public int TinyCount { get; private set; }
 
     /// <summary>
     /// A sphere round a figure that holds it in any pose (arms raised, a stride): centred half way up,
@@ -205,6 +179,7 @@ public sealed class FigureMeshBuilder
     public void Begin(RenderList<StickFigure> figures, ViewVolume? view)
     {
         if (_building) Finish();
+        Version++;
         int n = figures.Count;
         VertexCount = 0;
         IndexCount = 0;
@@ -230,43 +205,46 @@ public sealed class FigureMeshBuilder
         int perFigureVertices = 8 * _partVertices[0] + _partVertices[1] + _partVertices[2] + _partVertices[3];
         int perFigureIndices = 8 * _partIndices[0] + _partIndices[1] + _partIndices[2] + _partIndices[3];
         EnsureVertices(n * perFigureVertices);
-        if (Indices.Length < n * perFigureIndices) Array.Resize(ref Indices, Math.Max(n * perFigureIndices, Indices.Length * 2));
+        EnsureIndices(n * perFigureIndices);
 
         // First pass, on this thread: everything that reads shared engine state (transform caches,
         // lazily worked-out bodies) and the place of each figure in the arrays.
         _cull = view is not null;
         if (view is { } seen) _view = seen;
-        int v = 0, x = 0, kept = 0, far = 0;
+        int v = 0, x = 0, kept = 0, far = 0, tiny = 0;
         for (int k = 0; k < n; k++)
         {
             var f = figures[k];
             var root = f.Transform.LocalToWorld;
             var body = f.Body;
-            bool small = false;
+            FarMesh? small = null;
             if (view is { } vv)
             {
                 var (center, radius) = Bounds(root, body.Height);
                 if (!vv.MaySee(center, radius)) continue;
                 // The bounds' radius is 0.8 of the figure's height (scaled).
-                small = _farMesh is { } fm && radius * 1.25f * vv.PixelsPerMetreAt(center) < fm.BelowPixels;
+                float pixels = radius * 1.25f * vv.PixelsPerMetreAt(center);
+                foreach (var level in _farMeshes)
+                    if (pixels < level.BelowPixels && n >= level.FromFigures) small = level;
             }
             int i = kept++;
             _far[i] = small;
-            if (small) far++;
+            if (small is not null) far++;
+            if (small is not null && _farMeshes.Length > 1 && small == _farMeshes[1]) tiny++;
             _poses[i] = f.Pose;
             _roots[i] = root;
             _bodies[i] = body;
             bool hat = f.HatColor is not null;
             _hats[i] = hat;
-            var look = ToonPacking.LookOf(f.Material);
+            var look = _lookMemo.Get(k, f.Material);
             _looks[i] = look;
             _hatLooks[i] = f.HatColor is { } hc ? ToonPacking.Toon(hc) : look;
             int fv, fx;
-            if (small)
+            if (small is { } fm)
             {
-                var fm = _farMesh!;
-                fv = 4 * fm.ChainVertices + _partVertices[1] + fm.Head.Positions.Length + (hat ? fm.Hat.Positions.Length : 0);
-                fx = 4 * fm.ChainIndices.Length + _partIndices[1] + fm.Head.Indices.Length + (hat ? fm.Hat.Indices.Length : 0);
+                var torso = fm.Torso ?? _templates[1];
+                fv = 4 * fm.ChainVertices + torso.Positions.Length + fm.Head.Positions.Length + (hat ? fm.Hat.Positions.Length : 0);
+                fx = 4 * fm.ChainIndices.Length + torso.Indices.Length + fm.Head.Indices.Length + (hat ? fm.Hat.Indices.Length : 0);
             }
             else
             {
@@ -281,14 +259,16 @@ public sealed class FigureMeshBuilder
             v += fv;
             x += fx;
         }
+        _lookMemo.Trim(n);
         FigureCount = kept;
         FarCount = far;
+        TinyCount = tiny;
         Culled = n - kept;
         n = kept;
         VertexCount = v;
         IndexCount = x;
         EnsureVertices(v);
-        if (Indices.Length < x) Array.Resize(ref Indices, Math.Max(x, Indices.Length * 2));
+        EnsureIndices(x);
 
         _workerError = null;
         _blocks = (n + BlockSize - 1) / BlockSize;
@@ -367,9 +347,9 @@ public sealed class FigureMeshBuilder
 
     private void Fill(int i)
     {
-        if (_far[i])
+        if (_far[i] is { } fm)
         {
-            FillFar(i);
+            FillFar(i, fm);
             return;
         }
         Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
@@ -388,16 +368,16 @@ public sealed class FigureMeshBuilder
         _indexUsed[i] = x - _indexStart[i];
     }
 
-    private void FillFar(int i)
+    private void FillFar(int i, FarMesh fm)
     {
-        var fm = _farMesh!;
         Span<StickFigurePart> parts = stackalloc StickFigurePart[StickFigureRig.MaxParts];
         bool hat = _hats[i];
         var body = _bodies[i];
         var pose = _poses[i];
         var root = _roots[i];
-        int count = StickFigureRig.Build(body, pose, root, hat, parts);
+        // The joints once: the tubes are made from them, the torso, head and hat from the rig.
         var j = StickFigureRig.Solve(body, pose);
+        int count = StickFigureRig.Build(body, j, root, hat, parts, limbs: false);
         var look = _looks[i];
         int v = _vertexStart[i], x = _indexStart[i], chunk = _chunkStart[i];
         float limb = body.LimbRadius;
@@ -415,7 +395,7 @@ public sealed class FigureMeshBuilder
             ref readonly var part = ref parts[k];
             var t = part.Kind switch
             {
-                StickFigurePartKind.Torso => _templates[(int)StickFigurePartKind.Torso],
+                StickFigurePartKind.Torso => fm.Torso ?? _templates[(int)StickFigurePartKind.Torso],
                 StickFigurePartKind.Head => fm.Head,
                 StickFigurePartKind.Hat => fm.Hat,
                 _ => null,
@@ -458,110 +438,12 @@ public sealed class FigureMeshBuilder
             Put(v0 + 1 + s + k, atJoint, Vector3.Normalize(n1 + n2), root, look);
             Put(v0 + 1 + 2 * s + k, a + u, n1, root, look);
         }
-        return EmitTriangles(fm.ChainIndices, v0, x0, chunkStart);
+        return ShadeUsed(fm.ChainVertices, v0, x0, EmitTriangles(fm.ChainIndices, fm.ChainVertices, v0, x0, chunkStart), chunkStart, look);
     }
 
     private static Vector3 Direction(Vector3 d)
     {
         float l = d.Length();
         return l > 1e-6f ? d / l : Vector3.UnitY;
-    }
-
-    private void Put(int v, Vector3 local, Vector3 normal, in Matrix4x4 root, in ToonPacking.Look look)
-    {
-        var w = Vector3.Transform(local, root);
-        var wn = Vector3.TransformNormal(normal, root);
-        float len = wn.Length();
-        if (len > 1e-12f) wn /= len;
-        var pos = Positions;
-        var nor = Normals;
-        pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
-        nor[v * 3] = wn.X; nor[v * 3 + 1] = wn.Y; nor[v * 3 + 2] = wn.Z;
-        Colors[v * 2] = look.Base; Colors[v * 2 + 1] = look.Shadow;
-        Rims[v * 2] = look.RimMin; Rims[v * 2 + 1] = look.RimMax;
-    }
-
-    // Writes one part's vertices and its triangles (those facing the camera when culling) and
-    // answers how many indices it wrote.
-    private int Write(Template t, in Matrix4x4 world, in ToonPacking.Look look, int v0, int x0, int chunkStart)
-    {
-        var c0 = new Vector3(world.M11, world.M12, world.M13);
-        var c1 = new Vector3(world.M21, world.M22, world.M23);
-        var c2 = new Vector3(world.M31, world.M32, world.M33);
-        var origin = new Vector3(world.M41, world.M42, world.M43);
-        float sx = c0.Length(), sy = MathF.Max(c1.Length(), 1e-5f), sz = c2.Length();
-        float capScale = sx / sy;
-        // Normals go through the inverse transpose: the matrix divided by each axis' scale squared;
-        // a capsule is round across, so only its rotation turns the normal.
-        Vector3 nx, ny, nz;
-        if (t.Capsule)
-        {
-            nx = c0 / MathF.Max(sx, 1e-8f); ny = c1 / sy; nz = c2 / MathF.Max(sz, 1e-8f);
-        }
-        else
-        {
-            nx = c0 / MathF.Max(sx * sx, 1e-12f); ny = c1 / (sy * sy); nz = c2 / MathF.Max(sz * sz, 1e-12f);
-        }
-
-        var pos = Positions;
-        var nor = Normals;
-        var col = Colors;
-        var rim = Rims;
-        int n = t.Positions.Length;
-        for (int i = 0; i < n; i++)
-        {
-            var p = t.Positions[i];
-            float y = p.Y + t.CapOffset[i] * capScale;
-            var w = origin + c0 * p.X + c1 * y + c2 * p.Z;
-            var nn = t.Normals[i];
-            var wn = nx * nn.X + ny * nn.Y + nz * nn.Z;
-            float len = wn.Length();
-            if (len > 1e-12f) wn /= len;
-            int v = v0 + i;
-            pos[v * 3] = w.X; pos[v * 3 + 1] = w.Y; pos[v * 3 + 2] = w.Z;
-            nor[v * 3] = wn.X; nor[v * 3 + 1] = wn.Y; nor[v * 3 + 2] = wn.Z;
-            col[v * 2] = look.Base; col[v * 2 + 1] = look.Shadow;
-            rim[v * 2] = look.RimMin; rim[v * 2 + 1] = look.RimMax;
-        }
-        return EmitTriangles(t.Indices, v0, x0, chunkStart);
-    }
-
-    // Writes the triangles of a part whose vertices start at v0 (those facing the camera when
-    // culling) and answers how many indices it wrote.
-    private int EmitTriangles(ushort[] ti, int v0, int x0, int chunkStart)
-    {
-        var pos = Positions;
-        var idx = Indices;
-        int rel = v0 - chunkStart;
-        if (!_cull)
-        {
-            for (int i = 0; i < ti.Length; i++) idx[x0 + i] = (ushort)(rel + ti[i]);
-            return ti.Length;
-        }
-        int x = x0;
-        for (int i = 0; i < ti.Length; i += 3)
-        {
-            int a = v0 + ti[i], b = v0 + ti[i + 1], c = v0 + ti[i + 2];
-            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
-            var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
-            var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
-            // Stored clockwise seen from outside, so (c − a) × (b − a) points out.
-            if (!_view.Faces(pa, Vector3.Cross(pc - pa, pb - pa))) continue;
-            idx[x] = (ushort)(rel + ti[i]);
-            idx[x + 1] = (ushort)(rel + ti[i + 1]);
-            idx[x + 2] = (ushort)(rel + ti[i + 2]);
-            x += 3;
-        }
-        return x - x0;
-    }
-
-    private void EnsureVertices(int count)
-    {
-        if (count * 3 <= Positions.Length) return;
-        int cap = Math.Max(count, Positions.Length / 3 * 2);
-        Array.Resize(ref Positions, cap * 3);
-        Array.Resize(ref Normals, cap * 3);
-        Array.Resize(ref Colors, cap * 2);
-        Array.Resize(ref Rims, cap * 2);
     }
 }

@@ -22,6 +22,18 @@ public sealed class InstanceBuffer
         Array.Resize(ref _items, cap);
     }
 
+    /// <summary>True when this buffer holds the same items, bit for bit, as <paramref name="other"/>.</summary>
+    public bool SameAs(InstanceBuffer other) =>
+        Count == other.Count && _items.AsSpan(0, Count).SequenceEqual(other._items.AsSpan(0, Count));
+
+    /// <summary>Makes this buffer hold what <paramref name="source"/> holds.</summary>
+    public void CopyFrom(InstanceBuffer source)
+    {
+        Reserve(source.Count);
+        Array.Copy(source._items, _items, source.Count);
+        Count = source.Count;
+    }
+
     public void Add(in Matrix4x4 m)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

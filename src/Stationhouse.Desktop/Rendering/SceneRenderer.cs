@@ -9,9 +9,11 @@ using RMaterial = Raylib_cs.Material;
 namespace Stationhouse.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a frame: every live mesh renderer, stick figure and dotted outline through the
-/// instanced toon shader (one draw call per mesh kind), then blob shadows, sprites and particles as
-/// instanced textured quads from the icon atlas. Built once when the window opens.
+/// Draws the 3D part of a frame: every live mesh renderer and stick figure written into world space on
+/// the CPU and drawn through the world-space toon shader (the small props, the figures, then the
+/// boxes: a call each), the dotted outlines through the instanced toon shader, then blob shadows,
+/// sprites and particles as instanced textured quads from the icon atlas. Built once when the window
+/// opens.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,13 +24,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int KindCount = 6;
 
     /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
-    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
+    public static readonly Vector3 DefaultLightDirection = WorldMesh.Lighting.Default.Direction;
 
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
     // One lasting GPU buffer of instance matrices per instanced draw of a frame (see InstanceStream).
     private readonly InstanceStream[] _streams = new InstanceStream[KindCount];
-    private readonly InstanceStream _groundStream = new();
     private readonly InstanceStream _quadStream = new();
     private readonly InstanceBuffer _ground = new();
     private readonly InstanceBuffer _quads = new();
@@ -36,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh _quadMesh;
     private readonly Shader _toon;
     private readonly Shader _billboard;
+    private readonly Shader _groundShader;
+    private readonly QuadMesh _groundMesh;
     private RMaterial _toonMaterial;
     private RMaterial _billboardMaterial;
     private readonly Texture2D _atlas;
@@ -46,8 +49,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _worldToon;
     private RMaterial _figureMaterial;
     private readonly FigureMeshBuilder _figureMesh;
-    private readonly FigureBatch _figureBatch;
-    private readonly int _locWLightDirection, _locWLightColor, _locWLightIntensity, _locWViewPosition;
+    private readonly WorldBatch _figureBatch;
+    // The props' shapes in world space: the small ones (drawn before the figures) and the boxes
+    // (after them, the largest last), each with its own GPU meshes.
+    private readonly WorldMesh.Template[] _shapes = new WorldMesh.Template[(int)Kind.Plane];
+    private readonly PropMesh _smallProps = new();
+    // What the prop meshes were last built from: a frame with the same props under the same light,
+    // seen from the same place, keeps them (and their GPU copies) as they are.
+    private readonly InstanceBuffer[] _builtFrom = new InstanceBuffer[(int)Kind.Plane];
+    private WorldMesh.Lighting _builtLight;
+    private ViewVolume _builtView;
+    private bool _built;
+    private readonly ToonPacking.Memo _propLooks = new();
+    private readonly PropMesh _boxes = new();
+    private readonly WorldBatch _smallPropBatch;
+    private readonly WorldBatch _boxBatch;
+    private readonly int _locWLightColor;
 
 
     /// <summary>Instances and draw calls of the last frame (for --stats).</summary>
@@ -82,9 +99,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         get
         {
-            int n = _groundStream.BuffersMade + _quadStream.BuffersMade;
+            int n = _groundMesh.MeshesMade + _quadStream.BuffersMade;
             foreach (var s in _streams) n += s.BuffersMade;
-            return n;
+            return n + _figureBatch.MeshesMade + _smallPropBatch.MeshesMade + _boxBatch.MeshesMade;
         }
     }
 
@@ -99,11 +116,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batches[i] = new InstanceBuffer();
             _streams[i] = new InstanceStream();
         }
-        _meshes[(int)Kind.Cube] = GpuMesh.Upload(MeshGeometry.Cube());
-        _meshes[(int)Kind.Sphere] = GpuMesh.Upload(MeshGeometry.Sphere(6, 12));
-        _meshes[(int)Kind.Cylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(10));
-        _meshes[(int)Kind.ThinCylinder] = GpuMesh.Upload(MeshGeometry.Cylinder(ThinCylinderSides));
-        _meshes[(int)Kind.Capsule] = GpuMesh.Upload(MeshGeometry.Capsule(10, 2));
+        for (int i = 0; i < _builtFrom.Length; i++) _builtFrom[i] = new InstanceBuffer();
+        _shapes[(int)Kind.Cube] = new WorldMesh.Template(MeshGeometry.Cube());
+        _shapes[(int)Kind.Sphere] = new WorldMesh.Template(MeshGeometry.Sphere(6, 12));
+        _shapes[(int)Kind.Cylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(10));
+        _shapes[(int)Kind.ThinCylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(ThinCylinderSides));
+        _shapes[(int)Kind.Capsule] = new WorldMesh.Template(MeshGeometry.Capsule(10, 2));
+        // Only the outlines' dashes are still drawn instanced.
         _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
@@ -113,21 +132,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // drawn as one bent tube: the caps that meet inside its elbows and knees are left out
         // (79 vertices and 134 triangles for a figure without a hat, against 99 and 158). At that
         // size a slim figure's limbs are under seven pixels thick and the tube strays from the two
-        // capsules only round the bend, by about half a limb's radius at most.
+        // capsules only round the bend, by about half a limb's radius at most. In a crowd (from 100
+        // figures on), one under 100 pixels has a head of three bands and six sides (116 triangles a
+        // figure without a hat): a little more faceted, which a lone figure would show.
         _figureMesh = new FigureMeshBuilder(
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(3, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Capsule(5, 0)),
             new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
             new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)),
             new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(4, 7)),
-                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels));
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), FarFigureBelowPixels),
+            new FigureMeshBuilder.FarMesh(3, new FigureMeshBuilder.Template(MeshGeometry.Sphere(3, 6)),
+                new FigureMeshBuilder.Template(MeshGeometry.Cylinder(7)), TinyFigureBelowPixels, fromFigures: TinyFiguresFrom));
 
         _toon = Raylib.LoadShaderFromMemory(ShaderSources.ToonVertex, ShaderSources.ToonFragment);
         _billboard = Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         _worldToon = Raylib.LoadShaderFromMemory(ShaderSources.WorldToonVertex, ShaderSources.ToonFragment);
+        _groundShader = Raylib.LoadShaderFromMemory(ShaderSources.QuadVertex, ShaderSources.BillboardFragment);
         uint defaultShader = Rlgl.GetShaderIdDefault();
         _ready = _toon.Id != 0 && _toon.Id != defaultShader && _billboard.Id != 0 && _billboard.Id != defaultShader
-                 && _worldToon.Id != 0 && _worldToon.Id != defaultShader;
+                 && _worldToon.Id != 0 && _worldToon.Id != defaultShader && _groundShader.Id != 0 && _groundShader.Id != defaultShader;
         if (!_ready) _log.Error("The toon or billboard shader did not compile (see raylib's warnings above); the 3D scene is not drawn.");
 
         _toon.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_toon, "instanceTransform");
@@ -140,19 +164,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _toonMaterial = Raylib.LoadMaterialDefault();
         _toonMaterial.Shader = _toon;
-        _locWLightDirection = Raylib.GetShaderLocation(_worldToon, "lightDirection");
         _locWLightColor = Raylib.GetShaderLocation(_worldToon, "lightColor");
-        _locWLightIntensity = Raylib.GetShaderLocation(_worldToon, "lightIntensity");
-        _locWViewPosition = Raylib.GetShaderLocation(_worldToon, "viewPosition");
         _figureMaterial = Raylib.LoadMaterialDefault();
         _figureMaterial.Shader = _worldToon;
-        _figureBatch = new FigureBatch(_figureMaterial);
+        _figureBatch = new WorldBatch(_figureMaterial);
+        _smallPropBatch = new WorldBatch(_figureMaterial);
+        _boxBatch = new WorldBatch(_figureMaterial);
         _atlas = UploadAtlas();
         _billboardMaterial = Raylib.LoadMaterialDefault();
         _billboardMaterial.Shader = _billboard;
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
         var cells = new Vector2(IconAtlas.Columns, IconAtlas.Rows);
         Raylib.SetShaderValue(_billboard, _locAtlasCells, &cells, ShaderUniformDataType.Vec2);
+        var groundMaterial = Raylib.LoadMaterialDefault();
+        groundMaterial.Shader = _groundShader;
+        groundMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+        _groundMesh = new QuadMesh(groundMaterial, cells);
     }
 
     public static SceneRenderer Create(Log log) => new(log);
@@ -207,12 +234,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Figures and props wholly outside the view are left out (they would draw no pixel).
         var view = new ViewVolume(camera, camPos, aspect);
         // The figures' vertices are filled on workers while this thread gathers the rest.
+        var (light, lightColor) = LightOf(registry, camPos);
+        _figureMesh.Light = light;
+        _smallProps.Light = light;
+        _boxes.Light = light;
         long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Begin(registry.Figures, view);
         FigureBuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalSeconds;
         CollectMeshes(registry, view);
         CollectFigures(registry);
         CollectOutlines(registry);
+        BuildProps(view);
 
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
@@ -233,29 +265,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetLight(registry, camPos);
-        SortLargestLast(_batches[(int)Kind.Cube]);
+        SetLight(light, lightColor);
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Outline dashes share the planes' stream and are never left out.
         _liveOfKind[(int)Kind.Plane] += _dashes;
-        for (int i = 0; i < KindCount; i++) _streams[i].Reserve(_liveOfKind[i]);
+        _streams[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane]);
         // The small props go first, while the workers finish the figures' vertices; the figures
-        // follow, and the boxes and planes (the floor last) after them, so that what stands on the
+        // follow, and the boxes (the floor last) and planes after them, so that what stands on the
         // floor still hides the floor's pixels from the rasteriser.
-        for (int i = 0; i < (int)Kind.Cube; i++) DrawProps(i);
+        DrawWorldMesh(_smallProps, _smallPropBatch);
         long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Finish();
         long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureBuildSeconds += (f0 - b1) / (double)System.Diagnostics.Stopwatch.Frequency;
-        if (_figureMesh.VertexCount > 0)
-        {
-            _figureBatch.Draw(_figureMesh);
-            DrawCalls += _figureBatch.DrawCalls;
-            Vertices += _figureMesh.VertexCount;
-        }
+        DrawWorldMesh(_figureMesh, _figureBatch);
         long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
-        for (int i = (int)Kind.Cube; i < KindCount; i++) DrawProps(i);
+        DrawWorldMesh(_boxes, _boxBatch);
+        Instances += _smallProps.PropCount + _boxes.PropCount;
+        DrawProps((int)Kind.Plane);
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
@@ -263,7 +291,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PropSeconds = (q0 - p0 - (f1 - b1)) / (double)System.Diagnostics.Stopwatch.Frequency;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (_ground.Count > 0) DrawQuads(_ground, _groundStream);
+        // The ground's quads (a crowd's shadows) in one plain call.
+        if (_ground.Count > 0)
+        {
+            DrawCalls += _groundMesh.Draw(_ground.Items, _ground.Count);
+            Instances += _ground.Count;
+            Vertices += _ground.Count * 4;
+        }
         if (_quads.Count > 0)
         {
             // Far to near, so overlapping translucent quads blend in the right order.
@@ -278,6 +312,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawWorldMesh(WorldMesh mesh, WorldBatch batch)
+    {
+        if (mesh.VertexCount == 0) return;
+        batch.Draw(mesh);
+        DrawCalls += batch.DrawCalls;
+        Vertices += mesh.VertexCount;
+    }
+
+    // The props seen this frame into world space, in the order the instanced draws took them: the
+    // small shapes kind by kind, then the boxes sorted largest last. The arrays are grown first for
+    // every live prop, seen or not.
+    private void BuildProps(in ViewVolume view)
+    {
+        int smallVertices = 0, smallIndices = 0;
+        for (int k = 0; k < (int)Kind.Cube; k++)
+        {
+            smallVertices += _liveOfKind[k] * _shapes[k].Positions.Length;
+            smallIndices += _liveOfKind[k] * _shapes[k].Indices.Length;
+        }
+        var box = _shapes[(int)Kind.Cube];
+        var boxes = _batches[(int)Kind.Cube];
+        SortLargestLast(boxes);
+        // The small shapes and the boxes are kept apart: a box that moves (a carried parcel, a
+        // lid) has the boxes built again, not the rest.
+        bool sameSight = _built && _builtLight == _smallProps.Light && _builtView.SameAs(view);
+        bool sameSmall = sameSight, sameBoxes = sameSight && boxes.SameAs(_builtFrom[(int)Kind.Cube]);
+        for (int k = 0; sameSmall && k < (int)Kind.Cube; k++) sameSmall = _batches[k].SameAs(_builtFrom[k]);
+        for (int k = 0; k < _builtFrom.Length; k++) _builtFrom[k].CopyFrom(_batches[k]);
+        _builtLight = _smallProps.Light;
+        _builtView = view;
+        _built = true;
+        if (!sameSmall)
+        {
+            _smallProps.Reserve(smallVertices, smallIndices);
+            _smallProps.Begin(view);
+            for (int k = 0; k < (int)Kind.Cube; k++) _smallProps.Add(_shapes[k], _batches[k].Items, _batches[k].Count);
+        }
+        if (sameBoxes) return;
+        _boxes.Reserve(_liveOfKind[(int)Kind.Cube] * box.Positions.Length, _liveOfKind[(int)Kind.Cube] * box.Indices.Length);
+        _boxes.Begin(view);
+        _boxes.Add(box, boxes.Items, boxes.Count);
     }
 
     private void DrawProps(int kind)
@@ -318,7 +395,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vertices += b.Count * 4;
     }
 
-    private void SetLight(RenderRegistry registry, Vector3 camPos)
+    // The scene's first directional light (or the default one) and the eye, as the shaders and the
+    // world-space fills take them.
+    private static (WorldMesh.Lighting Light, Vector3 Color) LightOf(RenderRegistry registry, Vector3 camPos)
     {
         var dir = DefaultLightDirection;
         var color = new Vector3(1f, 1f, 1f);
@@ -331,14 +410,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B);
             intensity = Math.Clamp(light.Intensity, 0f, 4f);
         }
+        return (new WorldMesh.Lighting(dir, intensity, camPos), color);
+    }
+
+    private void SetLight(in WorldMesh.Lighting light, Vector3 color)
+    {
+        var dir = light.Direction;
+        float intensity = light.Intensity;
+        var eye = light.Eye;
         Raylib.SetShaderValue(_toon, _locLightDirection, &dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_toon, _locLightColor, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_toon, _locLightIntensity, &intensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_toon, _locViewPosition, &camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_worldToon, _locWLightDirection, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_toon, _locViewPosition, &eye, ShaderUniformDataType.Vec3);
+        // The world-space shader gets its terms worked out; only the fragments' light colour is its own.
         Raylib.SetShaderValue(_worldToon, _locWLightColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_worldToon, _locWLightIntensity, &intensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_worldToon, _locWViewPosition, &camPos, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Props left out of the last frame because the camera could not see them.</summary>
@@ -351,6 +436,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float FarFigureBelowPixels = 120f;
 
     /// <summary>
+    /// Screen height, in pixels, under which a figure in a crowd is drawn with the lightest mesh: its
+    /// head a sphere of three bands and six sides (24 triangles, against 42), about twelve pixels
+    /// across at that height; the rest as the far mesh.
+    /// </summary>
+    public const float TinyFigureBelowPixels = 100f;
+
+    /// <summary>The lightest mesh is used only when at least this many figures are live.</summary>
+    public const int TinyFiguresFrom = 100;
+
+    /// <summary>Figures of the last frame drawn with the lightest mesh.</summary>
+    public int TinyFigures => _figureMesh.TinyCount;
+
+    /// <summary>
     /// Cylinders under this many pixels across (bars, posts) are drawn with <see cref="ThinCylinderSides"/>
     /// sides instead of ten: at that width the two outlines differ by under half a pixel.
     /// </summary>
@@ -360,6 +458,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Figures of the last frame drawn with the far mesh.</summary>
     public int FarFigures => _figureMesh.FarCount;
+    /// <summary>Builds of the small props' and the boxes' world meshes so far (the rest of the frames drew them as they were).</summary>
+    public (int Small, int Boxes) PropBuilds => (_smallProps.Version, _boxes.Version);
 
     // Live props of each kind, seen or not: what the instance streams are sized for.
     private readonly int[] _liveOfKind = new int[KindCount];
@@ -385,6 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Any cylinder may be thin this frame.
         _liveOfKind[(int)Kind.ThinCylinder] = _liveOfKind[(int)Kind.Cylinder];
         for (int k = 0; k < KindCount; k++) _batches[k].Reserve(_liveOfKind[k]);
+        for (int k = 0; k < _builtFrom.Length; k++) _builtFrom[k].Reserve(_liveOfKind[k]);
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
@@ -398,7 +499,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var look = ToonPacking.LookOf(m.Material);
+            var look = _propLooks.Get(i, m.Material);
             switch (m.Shape)
             {
                 case PrimitiveShape.Capsule:
@@ -424,6 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        _propLooks.Trim(meshes.Count);
         CulledProps = culled;
     }
 
@@ -542,14 +644,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var s in _streams) s.Dispose();
-        _groundStream.Dispose();
+        _groundMesh.Dispose();
+        Raylib.UnloadShader(_groundShader);
         _quadStream.Dispose();
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_meshes[(int)Kind.Plane]);
         Raylib.UnloadMesh(_quadMesh);
         Raylib.UnloadTexture(_atlas);
         Raylib.UnloadShader(_toon);
         Raylib.UnloadShader(_billboard);
         Raylib.UnloadShader(_worldToon);
         _figureBatch.Dispose();
+        _smallPropBatch.Dispose();
+        _boxBatch.Dispose();
     }
 }

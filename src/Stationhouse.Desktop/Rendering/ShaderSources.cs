@@ -83,21 +83,17 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// Toon shading for geometry already in world space (the stick figures, transformed on the CPU):
-    /// the packed base and shadow colours come per vertex in texcoord, the rim start and end in
-    /// texcoord2. Pairs with <see cref="ToonFragment"/>.
+    /// Toon shading for geometry already in world space (the stick figures and the props, transformed
+    /// and lit on the CPU, see <see cref="WorldMesh"/>): the packed base and shadow colours come per
+    /// vertex in texcoord, the light and rim terms in texcoord2. Pairs with <see cref="ToonFragment"/>.
     /// </summary>
     public const string WorldToonVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
 
         uniform mat4 mvp;
-        uniform vec3 lightDirection;
-        uniform float lightIntensity;
-        uniform vec3 viewPosition;
 
         out float fragLit;
         out float fragRim;
@@ -105,10 +101,8 @@ public static class ShaderSources
 
         void main()
         {
-            vec3 n = vertexNormal;
-            fragLit = dot(n, -lightDirection) * 8.0 * lightIntensity;
-            float fresnel = 1.0 - max(dot(n, normalize(viewPosition - vertexPosition)), 0.0);
-            fragRim = smoothstep(vertexTexCoord2.x, max(vertexTexCoord2.y, vertexTexCoord2.x + 0.001), fresnel);
+            fragLit = vertexTexCoord2.x;
+            fragRim = vertexTexCoord2.y;
             fragColors = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -139,6 +133,29 @@ public static class ShaderSources
             fragTexCoord = (at + vertexTexCoord) / atlasCells;
             fragTint = m[3];
             gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Textured quads already in world space (see <see cref="QuadMesh"/>): atlas coordinates in
+    /// texcoord, the tint in the tangent. Pairs with <see cref="BillboardFragment"/>.
+    /// </summary>
+    public const string QuadVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragTint = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -49,6 +49,50 @@ public static class ToonPacking
 
     public static Look Unlit(Color c) => new(PackRgb(c), PackRgb(c), 2f, -1f);
 
+    /// <summary>
+    /// The looks of a list drawn every frame, kept per slot: a slot whose material is the same object,
+    /// at the same version and with the same shader as last time keeps its look, so the material's
+    /// property tables are read only when something changed.
+    /// </summary>
+    public sealed class Memo
+    {
+        private Material?[] _materials = new Material?[64];
+        private int[] _versions = new int[64];
+        private string?[] _shaders = new string?[64];
+        private Look[] _looks = new Look[64];
+        private int _used;
+
+        public Look Get(int slot, Material? m)
+        {
+            if (slot >= _materials.Length)
+            {
+                int cap = Math.Max(slot + 1, _materials.Length * 2);
+                Array.Resize(ref _materials, cap);
+                Array.Resize(ref _versions, cap);
+                Array.Resize(ref _shaders, cap);
+                Array.Resize(ref _looks, cap);
+            }
+            if (slot >= _used) _used = slot + 1;
+            if (m is not null && ReferenceEquals(_materials[slot], m) && _versions[slot] == m.Version && ReferenceEquals(_shaders[slot], m.Shader))
+                return _looks[slot];
+            var look = LookOf(m);
+            _materials[slot] = m;
+            _versions[slot] = m?.Version ?? 0;
+            _shaders[slot] = m?.Shader;
+            _looks[slot] = look;
+            return look;
+        }
+
+        /// <summary>Forgets the slots from <paramref name="count"/> on, so no material is held past its object.</summary>
+        public void Trim(int count)
+        {
+            if (count >= _used) return;
+            Array.Clear(_materials, count, _used - count);
+            Array.Clear(_shaders, count, _used - count);
+            _used = count;
+        }
+    }
+
     public static Look Toon(Color baseColor) => new(PackRgb(baseColor), PackRgb(DeriveShadow(baseColor)), 2f, 2f);
 
     public static Color DeriveShadow(Color c) => new(c.R * 0.66f, c.G * 0.68f, MathF.Min(1f, c.B * 0.76f + 0.06f), c.A);

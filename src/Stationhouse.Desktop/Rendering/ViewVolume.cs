@@ -55,14 +55,26 @@ public readonly struct ViewVolume
     /// True when a surface at <paramref name="point"/> whose outward side is <paramref name="outward"/>
     /// (any length) turns that side to the camera: the triangles back-face culling would keep.
     /// </summary>
-    public bool Faces(Vector3 point, Vector3 outward)
+    public bool Faces(Vector3 point, Vector3 outward) => FacesAlong(_orthographic ? -Forward : Eye - point, outward);
+
+    /// <summary>
+    /// The same test with the way to the eye given (<see cref="Eye"/> minus the point, or the
+    /// negated <see cref="Forward"/> in a parallel projection), for loops that work it out themselves.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool FacesAlong(Vector3 toEye, Vector3 outward)
     {
-        var toEye = _orthographic ? -Forward : Eye - point;
         float d = Vector3.Dot(outward, toEye);
         // Within a rounding error of edge-on (and degenerate triangles) counts as facing: such a
         // triangle covers no pixel either way, and the rasteriser's own test settles it.
         return d >= 0f || d * d <= 1e-8f * outward.LengthSquared() * toEye.LengthSquared();
     }
+
+    /// <summary>True when <paramref name="other"/> is the same view, bit for bit (the same camera, place and screen).</summary>
+    public bool SameAs(in ViewVolume other) =>
+        _toCamera.Equals(other._toCamera) && _orthographic == other._orthographic && _near.Equals(other._near) && _far.Equals(other._far)
+        && _halfWidth.Equals(other._halfWidth) && _halfHeight.Equals(other._halfHeight) && _halfPixels.Equals(other._halfPixels)
+        && Eye.Equals(other.Eye) && Forward.Equals(other.Forward);
 
     /// <summary>How many screen pixels a metre across the view spans at <paramref name="point"/>.</summary>
     public float PixelsPerMetreAt(Vector3 point)

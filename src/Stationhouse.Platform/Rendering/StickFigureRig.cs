@@ -89,12 +89,24 @@ public static class StickFigureRig
     /// Fills <paramref name="parts"/> (at least <see cref="MaxParts"/> long) with the figure's pieces in
     /// world space and answers how many were written.
     /// </summary>
-    public static int Build(in StickFigureBody body, in StickFigurePose pose, in Matrix4x4 root, bool hat, Span<StickFigurePart> parts)
+    public static int Build(in StickFigureBody body, in StickFigurePose pose, in Matrix4x4 root, bool hat, Span<StickFigurePart> parts) =>
+        Build(body, Solve(body, pose), root, hat, parts, limbs: true);
+
+    /// <summary>
+    /// The same from joints already solved; without <paramref name="limbs"/> only the torso, the head
+    /// and the hat are written (for a drawing that makes the arms and legs from the joints itself).
+    /// </summary>
+    public static int Build(in StickFigureBody body, in StickFigureJoints j, in Matrix4x4 root, bool hat, Span<StickFigurePart> parts, bool limbs)
     {
-        var j = Solve(body, pose);
         int n = 0;
         float limb = body.LimbRadius;
         parts[n++] = Segment(StickFigurePartKind.Torso, j.Pelvis, j.Neck, body.TorsoRadius, root);
+        if (limbs) n = BuildLimbs(j, limb, root, parts, n);
+        return BuildHead(body, j, root, hat, parts, n);
+    }
+
+    private static int BuildLimbs(in StickFigureJoints j, float limb, in Matrix4x4 root, Span<StickFigurePart> parts, int n)
+    {
         parts[n++] = Segment(StickFigurePartKind.Limb, j.HipLeft, j.KneeLeft, limb, root);
         parts[n++] = Segment(StickFigurePartKind.Limb, j.KneeLeft, j.FootLeft, limb, root);
         parts[n++] = Segment(StickFigurePartKind.Limb, j.HipRight, j.KneeRight, limb, root);
@@ -103,7 +115,11 @@ public static class StickFigureRig
         parts[n++] = Segment(StickFigurePartKind.Limb, j.ElbowLeft, j.HandLeft, limb * 0.92f, root);
         parts[n++] = Segment(StickFigurePartKind.Limb, j.ShoulderRight, j.ElbowRight, limb, root);
         parts[n++] = Segment(StickFigurePartKind.Limb, j.ElbowRight, j.HandRight, limb * 0.92f, root);
+        return n;
+    }
 
+    private static int BuildHead(in StickFigureBody body, in StickFigureJoints j, in Matrix4x4 root, bool hat, Span<StickFigurePart> parts, int n)
+    {
         var headTilt = j.HeadCenter - j.Neck;
         var headRot = RotationFromUp(headTilt);
         float d = body.HeadRadius * 2f;
