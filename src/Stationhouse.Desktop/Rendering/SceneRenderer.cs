@@ -17,8 +17,8 @@ namespace Stationhouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Drawn in this order, after the figures: small things first, so the rasteriser's early depth
-    // test skips the floor's pixels that figures and props already cover.
+    // The shapes of the props: the small ones go into one world-space mesh in this order, the boxes
+    // into another; the planes (outline dashes) are drawn instanced.
     private enum Kind { Sphere, Cylinder, ThinCylinder, Capsule, Cube, Plane }
 
     private const int KindCount = 6;
@@ -270,10 +270,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Outline dashes share the planes' stream and are never left out.
         _liveOfKind[(int)Kind.Plane] += _dashes;
         _streams[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane]);
-        // The small props go first, while the workers finish the figures' vertices; the figures
-        // follow, and the boxes (the floor last) and planes after them, so that what stands on the
-        // floor still hides the floor's pixels from the rasteriser.
+        // Every prop goes first, while the workers finish the figures' vertices (the floor among
+        // the boxes, last of them); the figures follow. With the floor drawn after the figures, what
+        // stands on it would hide more of its pixels from the rasteriser's threads, but the drawing
+        // thread would wait for the fill that much longer: 0.1 ms a frame more in the demo, with
+        // the swap no faster.
         DrawWorldMesh(_smallProps, _smallPropBatch);
+        DrawWorldMesh(_boxes, _boxBatch);
         long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _figureMesh.Finish();
         long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -281,7 +284,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawWorldMesh(_figureMesh, _figureBatch);
         long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
-        DrawWorldMesh(_boxes, _boxBatch);
         Instances += _smallProps.PropCount + _boxes.PropCount;
         DrawProps((int)Kind.Plane);
 
