@@ -10,10 +10,10 @@ namespace Stationhouse.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a frame: every live mesh renderer and stick figure written into world space on
-/// the CPU and drawn through the world-space toon shader (the small props, the figures, then the
-/// boxes: a call each), the dotted outlines through the instanced toon shader, then blob shadows,
-/// sprites and particles as instanced textured quads from the icon atlas. Built once when the window
-/// opens.
+/// the CPU and drawn through the world-space toon shader (the small props, the boxes, then the
+/// figures: a call each), the dotted outlines through the instanced toon shader, then textured quads
+/// from the icon atlas: the ground's (blob shadows, flat sprites) written into world space and drawn
+/// in one call, the camera-facing sprites and particles instanced. Built once when the window opens.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -50,8 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _figureMaterial;
     private readonly FigureMeshBuilder _figureMesh;
     private readonly WorldBatch _figureBatch;
-    // The props' shapes in world space: the small ones (drawn before the figures) and the boxes
-    // (after them, the largest last), each with its own GPU meshes.
+    // The props' shapes in world space: the small ones and the boxes (sorted largest last), both
+    // drawn before the figures, each with its own GPU meshes.
     private readonly WorldMesh.Template[] _shapes = new WorldMesh.Template[(int)Kind.Plane];
     private readonly PropMesh _smallProps = new();
     // What the prop meshes were last built from: a frame with the same props under the same light,
