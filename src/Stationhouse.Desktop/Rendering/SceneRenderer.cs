@@ -26,10 +26,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Where light travels when the scene has no directional light: down, to the right and away.</summary>
     public static readonly Vector3 DefaultLightDirection = WorldMesh.Lighting.Default.Direction;
 
-    private readonly Mesh[] _meshes = new Mesh[KindCount];
+    // The outline dashes, the one kind of prop still drawn instanced.
+    private readonly Mesh _dashMesh;
+    private readonly InstanceStream _dashStream = new();
     private readonly InstanceBuffer[] _batches = new InstanceBuffer[KindCount];
     // One lasting GPU buffer of instance matrices per instanced draw of a frame (see InstanceStream).
-    private readonly InstanceStream[] _streams = new InstanceStream[KindCount];
     private readonly InstanceStream _quadStream = new();
     private readonly InstanceBuffer _ground = new();
     private readonly InstanceBuffer _quads = new();
@@ -100,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         get
         {
             int n = _groundMesh.MeshesMade + _quadStream.BuffersMade;
-            foreach (var s in _streams) n += s.BuffersMade;
+            n += _dashStream.BuffersMade;
             return n + _figureBatch.MeshesMade + _smallPropBatch.MeshesMade + _boxBatch.MeshesMade;
         }
     }
@@ -111,19 +112,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneRenderer(Log log)
     {
         _log = log;
-        for (int i = 0; i < KindCount; i++)
-        {
-            _batches[i] = new InstanceBuffer();
-            _streams[i] = new InstanceStream();
-        }
+        for (int i = 0; i < KindCount; i++) _batches[i] = new InstanceBuffer();
         for (int i = 0; i < _builtFrom.Length; i++) _builtFrom[i] = new InstanceBuffer();
         _shapes[(int)Kind.Cube] = new WorldMesh.Template(MeshGeometry.Cube());
         _shapes[(int)Kind.Sphere] = new WorldMesh.Template(MeshGeometry.Sphere(6, 12));
         _shapes[(int)Kind.Cylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(10));
         _shapes[(int)Kind.ThinCylinder] = new WorldMesh.Template(MeshGeometry.Cylinder(ThinCylinderSides));
         _shapes[(int)Kind.Capsule] = new WorldMesh.Template(MeshGeometry.Capsule(10, 2));
-        // Only the outlines' dashes are still drawn instanced.
-        _meshes[(int)Kind.Plane] = GpuMesh.Upload(MeshGeometry.Plane());
+        _dashMesh = GpuMesh.Upload(MeshGeometry.Plane());
         _quadMesh = GpuMesh.Upload(MeshGeometry.Billboard());
         // Figures are many and Mesa's software renderer sets up every triangle on one thread: their
         // parts get the fewest vertices that still read as round at the size they are seen
@@ -269,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Outline dashes share the planes' stream and are never left out.
         _liveOfKind[(int)Kind.Plane] += _dashes;
-        _streams[(int)Kind.Plane].Reserve(_liveOfKind[(int)Kind.Plane]);
+        _dashStream.Reserve(_liveOfKind[(int)Kind.Plane]);
         // Every prop goes first, while the workers finish the figures' vertices (the floor among
         // the boxes, last of them); the figures follow. With the floor drawn after the figures, what
         // stands on it would hide more of its pixels from the rasteriser's threads, but the drawing
@@ -285,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long f1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FigureSeconds = (f1 - f0) / (double)System.Diagnostics.Stopwatch.Frequency;
         Instances += _smallProps.PropCount + _boxes.PropCount;
-        DrawProps((int)Kind.Plane);
+        DrawDashes();
 
         // Quads blend over what is drawn and do not hide each other: no depth writes, no culling.
         Rlgl.DrawRenderBatchActive();
@@ -341,9 +337,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The small shapes and the boxes are kept apart: a box that moves (a carried parcel, a
         // lid) has the boxes built again, not the rest.
         bool sameSight = _built && _builtLight == _smallProps.Light && _builtView.SameAs(view);
-        bool sameSmall = sameSight, sameBoxes = sameSight && boxes.SameAs(_builtFrom[(int)Kind.Cube]);
-        for (int k = 0; sameSmall && k < (int)Kind.Cube; k++) sameSmall = _batches[k].SameAs(_builtFrom[k]);
-        for (int k = 0; k < _builtFrom.Length; k++) _builtFrom[k].CopyFrom(_batches[k]);
+        bool sameSmall = sameSight, sameBoxes = sameSight;
+        for (int k = 0; k < _builtFrom.Length; k++)
+        {
+            if (_batches[k].SameAs(_builtFrom[k])) continue;
+            _builtFrom[k].CopyFrom(_batches[k]);
+            if (k == (int)Kind.Cube) sameBoxes = false;
+            else sameSmall = false;
+        }
         _builtLight = _smallProps.Light;
         _builtView = view;
         _built = true;
@@ -359,14 +360,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _boxes.Add(box, boxes.Items, boxes.Count);
     }
 
-    private void DrawProps(int kind)
+    private void DrawDashes()
     {
-        var b = _batches[kind];
+        var b = _batches[(int)Kind.Plane];
         if (b.Count == 0) return;
-        _streams[kind].Draw(_meshes[kind], _toonMaterial, b.Items, b.Count);
+        _dashStream.Draw(_dashMesh, _toonMaterial, b.Items, b.Count);
         DrawCalls++;
         Instances += b.Count;
-        Vertices += b.Count * _meshes[kind].VertexCount;
+        Vertices += b.Count * _dashMesh.VertexCount;
     }
 
     private float[] _sizeKeys = new float[64];
@@ -645,11 +646,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _streams) s.Dispose();
+        _dashStream.Dispose();
         _groundMesh.Dispose();
         Raylib.UnloadShader(_groundShader);
         _quadStream.Dispose();
-        Raylib.UnloadMesh(_meshes[(int)Kind.Plane]);
+        Raylib.UnloadMesh(_dashMesh);
         Raylib.UnloadMesh(_quadMesh);
         Raylib.UnloadTexture(_atlas);
         Raylib.UnloadShader(_toon);
